@@ -1,0 +1,10 @@
+namespace Quartzveil.Engine;
+
+public enum AnimProperty
+{
+    position,
+    rotation,
+    scale,
+    opacity,
+    active,
+}

@@ -1,0 +1,12 @@
+namespace Quartzveil.Engine;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    OutBack,
+    OutCubic,
+    InOutSine,
+}

@@ -1,0 +1,60 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quartzveil.Engine;
+
+/// <summary>
+/// Named messages: a call by public method name, with no argument or one (a text, a 32-bit integer or a
+/// scene object), on every component of an active target that has such a method. Method lookups are cached
+/// per component type; a message nobody answers is not an error.
+/// </summary>
+public sealed class Messages(Log log)
+{
+    private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Cache = new();
+
+    /// <summary>Delivers the message; true when at least one component answered it.</summary>
+    public bool Send(SceneObject? target, string message, object? argument = null)
+    {
+        if (target is null || !target.ActiveInHierarchy) return false;
+        var answered = false;
+        foreach (var component in target.Components.ToArray())
+        {
+            var method = Resolve(component.GetType(), message, argument?.GetType());
+            if (method is null) continue;
+            answered = true;
+            try
+            {
+                method.Invoke(component, method.GetParameters().Length == 0 ? null : [argument]);
+            }
+            catch (TargetInvocationException e)
+            {
+                log.Error($"{message} on {target.Path} failed: {e.InnerException?.Message}");
+            }
+        }
+
+        return answered;
+    }
+
+    /// <summary>True when some component type in <paramref name="types"/> would answer the message.</summary>
+    public static bool Answers(IEnumerable<Type> types, string message, Type? argumentType) =>
+        types.Any(t => Resolve(t, message, argumentType) is not null);
+
+    /// <summary>
+    /// The method that takes the message: with an argument, the one-parameter overload of that type,
+    /// else the parameterless one (the argument is then dropped); without, the parameterless one.
+    /// </summary>
+    public static MethodInfo? Resolve(Type type, string message, Type? argumentType) =>
+        Cache.GetOrAdd((type, message, argumentType), key =>
+        {
+            var (t, name, arg) = key;
+            var methods = t.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == name).ToArray();
+            if (arg is not null)
+            {
+                var exact = methods.FirstOrDefault(m =>
+                    m.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(arg));
+                if (exact is not null) return exact;
+            }
+
+            return methods.FirstOrDefault(m => m.GetParameters().Length == 0);
+        });
+}

@@ -1,0 +1,367 @@
+using System.Numerics;
+
+namespace Quartzveil.Engine;
+
+/// <summary>
+/// One run of the app: the scene tree, its clock, and the services components reach. The backend calls
+/// <see cref="Step"/> once per frame with the frame's length and input; nothing here waits on a real clock,
+/// so a headless run steps simulated time as fast as the CPU allows.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    /// <summary>The fixed step of physics-like updates, in seconds.</summary>
+    public const float FixedStep = 0.02f;
+
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<Routine> routines = [];
+    private readonly List<Tween> tweens = [];
+    private readonly List<string> soundsStarted = [];
+    private readonly List<SceneObject> drawOrder = [];
+    private double fixedAccumulator;
+    private string? pendingScene;
+    private SceneObject? pressedTarget;
+    private bool shutDown;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Scenes = options.Scenes;
+        Preferences = options.Preferences;
+        Log = options.Log;
+        System = options.System;
+        Urls = options.Urls;
+        Web = options.Web;
+        Audio = options.Audio ?? new SimulatedAudio(() => Time, clip => Scenes.ClipLength(clip));
+        Messages = new Messages(Log);
+        Current = this;
+    }
+
+    /// <summary>The runtime that was created last: what static managers reach.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public SceneLibrary Scenes { get; }
+    public IPreferenceStore Preferences { get; }
+    public Log Log { get; }
+    public SystemFacts System { get; }
+    public IAudio Audio { get; }
+    public IUrlOpener Urls { get; }
+    public IWebClient Web { get; }
+    public Messages Messages { get; }
+
+    /// <summary>Simulated seconds since the start of the run.</summary>
+    public double Time { get; private set; }
+
+    public float DeltaTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>The input of the frame being run.</summary>
+    public InputSnapshot Input { get; private set; } = InputSnapshot.None;
+
+    public string? SceneName { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool Paused { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Object names of sound sources started, oldest first; scenarios read and clear it.</summary>
+    public List<string> SoundsStarted => soundsStarted;
+
+    /// <summary>Loads the first scene and runs its creation, activation and start hooks.</summary>
+    public void Boot(string sceneName) => LoadSceneNow(sceneName);
+
+    /// <summary>Loads a scene at the end of the current frame.</summary>
+    public void LoadScene(string name) => pendingScene = name;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Keeps an object's root (and so the object) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        root.Persistent = true;
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.Destroyed) return;
+        var wasActive = obj.NotifiedActive;
+        foreach (var o in obj.SelfAndDescendants()) o.Destroyed = true;
+        if (wasActive) DeactivateWalk(obj);
+        if (obj.Parent is { } parent) parent.RemoveChild(obj);
+        else roots.Remove(obj);
+    }
+
+    public void AddRoot(SceneObject root)
+    {
+        roots.Add(root);
+        root.AttachTo(this);
+        ActivateWalk(root);
+    }
+
+    /// <summary>The object at a path from the scene roots ("/Views/north/N"), or null.</summary>
+    public SceneObject? FindPath(string path)
+    {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        var root = roots.FirstOrDefault(r => r.Name == parts[0] && !r.Destroyed);
+        return root?.Find(string.Join('/', parts.Skip(1)));
+    }
+
+    /// <summary>Every live object, parents before children, roots in order.</summary>
+    public IEnumerable<SceneObject> AllObjects() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    public Tween RotateTo(SceneObject target, float angle, float duration, Ease ease, SceneObject? notify = null, string? message = null)
+    {
+        tweens.RemoveAll(t => t.Target == target);
+        var tween = new Tween(target, angle, duration, ease, notify, message);
+        tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Runs one frame: starts, taps, fixed steps, frames, routines, tweens, then a pending scene load.</summary>
+    public void Step(float dt, InputSnapshot input)
+    {
+        if (shutDown) return;
+        Time += dt;
+        DeltaTime = dt;
+        FrameCount++;
+        Input = input;
+        RunPendingStarts();
+        RouteTaps(input);
+
+        fixedAccumulator += dt;
+        while (fixedAccumulator >= FixedStep - 1e-9)
+        {
+            fixedAccumulator -= FixedStep;
+            foreach (var c in ActiveStartedComponents())
+            {
+                if (c.NotifiedActive) c.OnFixedStep();
+            }
+        }
+
+        foreach (var c in ActiveStartedComponents())
+        {
+            if (c.NotifiedActive) c.OnFrame(dt);
+        }
+
+        foreach (var r in routines.ToArray()) r.Tick();
+        routines.RemoveAll(r => r.Finished);
+        StepTweens(dt);
+        Audio.Update();
+
+        if (pendingScene is { } next)
+        {
+            pendingScene = null;
+            LoadSceneNow(next);
+        }
+
+        if (Preferences.IsDirty) Preferences.Flush();
+    }
+
+    /// <summary>The app went to the background or came back: every active component is told.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        foreach (var c in ActiveStartedComponents()) c.OnAppPaused(paused);
+    }
+
+    /// <summary>Ends the run: the scene is deactivated (so components that save on leaving do), then the store is written.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        foreach (var root in roots.ToArray())
+        {
+            root.SetActive(false);
+        }
+
+        Preferences.Flush();
+        shutDown = true;
+    }
+
+    public void Dispose() => Shutdown();
+
+    /// <summary>Active objects back to front, as they are drawn and hit.</summary>
+    public IReadOnlyList<SceneObject> DrawOrder()
+    {
+        drawOrder.Clear();
+        foreach (var root in roots) CollectActive(root);
+        // Stable: objects of equal order keep tree order.
+        var sorted = drawOrder.Select((o, i) => (o, i)).OrderBy(p => p.o.EffectiveOrder).ThenBy(p => p.i).Select(p => p.o).ToList();
+        drawOrder.Clear();
+        drawOrder.AddRange(sorted);
+        return drawOrder;
+    }
+
+    public SceneObject? HitTest(Vector2 point) => TapRouter.HitTest(DrawOrder(), point);
+
+    internal void NoteSoundStarted(SoundSource source) => soundsStarted.Add(source.Owner.Name);
+
+    internal void AddRoutine(Routine r) => routines.Add(r);
+
+    internal void ActiveFlagChanged(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy) ActivateWalk(obj);
+        else DeactivateWalk(obj);
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.NotifiedActive || !c.Object.ActiveInHierarchy) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            c.OnCreated();
+            if (!c.Object.ActiveInHierarchy || c.Object.Destroyed) return;
+        }
+
+        c.NotifiedActive = true;
+        c.OnActivated();
+        if (!c.Started) pendingStart.Add(c);
+    }
+
+    // Each walk re-checks the tree as it goes, because a handler may show or hide objects (its own view
+    // included) while the walk is under way; a nested walk then does its part and this one skips it.
+    private void ActivateWalk(SceneObject obj)
+    {
+        if (obj.Destroyed || !obj.ActiveInHierarchy) return;
+        if (!obj.NotifiedActive)
+        {
+            obj.NotifiedActive = true;
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (!obj.ActiveInHierarchy) break;
+                ActivateComponent(c);
+            }
+        }
+
+        foreach (var child in obj.Children.ToArray())
+        {
+            if (!obj.ActiveInHierarchy) return;
+            ActivateWalk(child);
+        }
+    }
+
+    private void DeactivateWalk(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy) return;
+        if (obj.NotifiedActive)
+        {
+            obj.NotifiedActive = false;
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (!c.NotifiedActive) continue;
+                c.NotifiedActive = false;
+                c.StopAllRoutines();
+                c.OnDeactivated();
+            }
+        }
+
+        foreach (var child in obj.Children.ToArray()) DeactivateWalk(child);
+        if (pressedTarget is not null && !pressedTarget.ActiveInHierarchy) pressedTarget = null;
+    }
+
+    private void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.NotifiedActive) continue;
+                c.Started = true;
+                c.OnStart();
+            }
+        }
+    }
+
+    private void RouteTaps(InputSnapshot input)
+    {
+        if (input.Pressed)
+        {
+            pressedTarget = HitTest(input.Pointer);
+            if (pressedTarget is not null)
+            {
+                foreach (var c in pressedTarget.Components.ToArray())
+                {
+                    if (c.NotifiedActive) c.OnTapPressed();
+                }
+            }
+        }
+
+        if (input.Released && pressedTarget is { } target)
+        {
+            pressedTarget = null;
+            if (!target.ActiveInHierarchy) return;
+            foreach (var c in target.Components.ToArray())
+            {
+                if (c.NotifiedActive) c.OnTapReleased();
+            }
+        }
+    }
+
+    private void StepTweens(float dt)
+    {
+        foreach (var t in tweens.ToArray())
+        {
+            if (!t.Target.ActiveInHierarchy)
+            {
+                t.Kill();
+                continue;
+            }
+
+            if (t.Step(dt) && t.Message is { } message) Messages.Send(t.Notify, message);
+        }
+
+        tweens.RemoveAll(t => t.Done);
+    }
+
+    private List<Component> ActiveStartedComponents()
+    {
+        var list = new List<Component>();
+        foreach (var root in roots) Collect(root, list);
+        return list;
+
+        static void Collect(SceneObject o, List<Component> into)
+        {
+            if (!o.NotifiedActive) return;
+            foreach (var c in o.Components)
+            {
+                if (c.Started && c.NotifiedActive) into.Add(c);
+            }
+
+            foreach (var child in o.Children) Collect(child, into);
+        }
+    }
+
+    private void CollectActive(SceneObject o)
+    {
+        if (!o.NotifiedActive) return;
+        drawOrder.Add(o);
+        foreach (var child in o.Children) CollectActive(child);
+    }
+
+    private void LoadSceneNow(string name)
+    {
+        var built = Scenes.Build(name);
+        foreach (var root in roots.ToArray())
+        {
+            if (!root.Persistent) Destroy(root);
+        }
+
+        routines.RemoveAll(r => r.Finished);
+        pressedTarget = null;
+        SceneName = name;
+        foreach (var root in built) AddRoot(root);
+        RunPendingStarts();
+        foreach (var o in built.SelectMany(r => r.SelfAndDescendants()))
+        {
+            if (o.Sound is { PlayOnStart: true } s && o.ActiveInHierarchy) s.Play();
+        }
+    }
+}

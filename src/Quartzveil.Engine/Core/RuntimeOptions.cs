@@ -1,0 +1,13 @@
+namespace Quartzveil.Engine;
+
+/// <summary>Everything a runtime is built from: the content, the services of the platform it runs on.</summary>
+public sealed class RuntimeOptions
+{
+    public required SceneLibrary Scenes { get; init; }
+    public required IPreferenceStore Preferences { get; init; }
+    public required Log Log { get; init; }
+    public SystemFacts System { get; init; } = new();
+    public IAudio? Audio { get; init; }
+    public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
+    public IWebClient Web { get; init; } = new OfflineWebClient();
+}

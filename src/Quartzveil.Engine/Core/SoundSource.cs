@@ -1,0 +1,40 @@
+namespace Quartzveil.Engine;
+
+/// <summary>
+/// The one sound source an object may carry. It names a clip of the content's sound folder;
+/// playing goes through the runtime's audio backend, which may be silent.
+/// </summary>
+public sealed class SoundSource
+{
+    private IPlayingSound? playing;
+
+    internal SoundSource(SceneObject owner, string clip)
+    {
+        Owner = owner;
+        Clip = clip;
+    }
+
+    public SceneObject Owner { get; }
+    public string Clip { get; set; }
+    public bool Loop { get; set; }
+    public float Volume { get; set; } = 1f;
+    public bool PlayOnStart { get; set; }
+
+    public bool IsPlaying => playing is { IsPlaying: true };
+
+    /// <summary>Starts the clip from its beginning, cutting off a previous play of this source.</summary>
+    public void Play()
+    {
+        var runtime = Owner.Runtime;
+        if (runtime is null) return;
+        playing?.Stop();
+        playing = runtime.Audio.Play(Clip, Loop, Volume);
+        runtime.NoteSoundStarted(this);
+    }
+
+    public void Stop()
+    {
+        playing?.Stop();
+        playing = null;
+    }
+}

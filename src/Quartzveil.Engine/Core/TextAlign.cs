@@ -1,0 +1,8 @@
+namespace Quartzveil.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Quartzveil.Engine;
+
+public interface IPlayingSound
+{
+    bool IsPlaying { get; }
+
+    void Stop();
+}

@@ -1,0 +1,29 @@
+namespace Quartzveil.Engine;
+
+/// <summary>The persistent store of integers and texts by key.</summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>True when something changed since the last write to storage.</summary>
+    bool IsDirty { get; }
+
+    /// <summary>Writes the entries to storage now, if anything changed.</summary>
+    void Flush();
+
+    IReadOnlyDictionary<string, int> Ints { get; }
+
+    IReadOnlyDictionary<string, string> Strings { get; }
+}

@@ -1,0 +1,3 @@
+namespace Quartzveil.Engine;
+
+public sealed record LogEntry(LogLevel Level, string Text);

@@ -1,0 +1,11 @@
+namespace Quartzveil.Engine;
+
+/// <summary>Remembers the addresses instead of opening them: headless runs and tests.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    private readonly List<string> opened = [];
+
+    public IReadOnlyList<string> Opened => opened;
+
+    public void Open(Uri url) => opened.Add(url.AbsoluteUri);
+}

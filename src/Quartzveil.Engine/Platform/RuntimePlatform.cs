@@ -1,0 +1,7 @@
+namespace Quartzveil.Engine;
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+}

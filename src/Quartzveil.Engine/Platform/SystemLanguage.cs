@@ -1,0 +1,8 @@
+namespace Quartzveil.Engine;
+
+public enum SystemLanguage
+{
+    English,
+    Japanese,
+    Other,
+}

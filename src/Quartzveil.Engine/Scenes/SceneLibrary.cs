@@ -1,0 +1,50 @@
+namespace Quartzveil.Engine;
+
+/// <summary>
+/// The content folder: scene files in scenes/, sprites in sprites/, sounds in sounds/, settings.json.
+/// Builds fresh scene trees by scene name.
+/// </summary>
+public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry)
+{
+    public string ContentRoot { get; } = Path.GetFullPath(contentRoot);
+
+    public ComponentRegistry Registry { get; } = registry;
+
+    public string ScenesDir => Path.Combine(ContentRoot, "scenes");
+
+    public string SpritesDir => Path.Combine(ContentRoot, "sprites");
+
+    public string SoundsDir => Path.Combine(ContentRoot, "sounds");
+
+    public IEnumerable<string> SceneNames =>
+        Directory.Exists(ScenesDir)
+            ? Directory.GetFiles(ScenesDir, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal)
+            : [];
+
+    public string ScenePath(string name) => Path.Combine(ScenesDir, name + ".yaml");
+
+    public string SpritePath(string sprite) => Path.Combine(SpritesDir, sprite);
+
+    public string SoundPath(string clip) => Path.Combine(SoundsDir, clip + ".wav");
+
+    public double? ClipLength(string clip) => WavInfo.LengthSeconds(SoundPath(clip));
+
+    /// <summary>Builds the scene's root objects; throws <see cref="SceneLoadException"/> listing every mistake.</summary>
+    public IReadOnlyList<SceneObject> Build(string name)
+    {
+        var result = Load(name);
+        if (result.Errors.Count > 0) throw new SceneLoadException(result.Errors);
+        return result.Roots;
+    }
+
+    /// <summary>Loads without throwing: the trees built so far and every mistake found.</summary>
+    public SceneLoadResult Load(string name)
+    {
+        var path = ScenePath(name);
+        if (!File.Exists(path))
+            return new SceneLoadResult([], [new SceneError(Relative(path), 0, "", $"there is no scene \"{name}\"")], new Dictionary<Component, SceneError>());
+        return new Scenes.SceneLoader(this, path, Relative(path)).Load();
+    }
+
+    public string Relative(string path) => Path.GetRelativePath(Directory.GetCurrentDirectory(), path);
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using System.Numerics;
+using System.Xml;
+
+namespace Quartzveil.Engine;
+
+/// <summary>Reads an SVG file's intended size from its root element, without drawing it.</summary>
+public static class SvgInfo
+{
+    public static Vector2? Size(string path)
+    {
+        try
+        {
+            using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore });
+            reader.MoveToContent();
+            if (reader.LocalName != "svg") return null;
+            var w = Number(reader.GetAttribute("width"));
+            var h = Number(reader.GetAttribute("height"));
+            if (w is { } ww && h is { } hh) return new Vector2(ww, hh);
+            var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            if (box is { Length: 4 } && Number(box[2]) is { } bw && Number(box[3]) is { } bh) return new Vector2(bw, bh);
+        }
+        catch (Exception e) when (e is XmlException or IOException)
+        {
+        }
+
+        return null;
+    }
+
+    private static float? Number(string? text)
+    {
+        if (text is null) return null;
+        text = text.Trim();
+        if (text.EndsWith("px", StringComparison.Ordinal)) text = text[..^2];
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
+}
