@@ -12,6 +12,9 @@ public sealed class ContentCheck
 
     public ComponentRegistry? Registry { get; init; }
 
+    /// <summary>The roots of the scene being checked.</summary>
+    public IReadOnlyList<SceneObject> SceneRoots { get; init; } = [];
+
     public IReadOnlyList<string> Problems => problems;
 
     public void Problem(string message) => problems.Add(message);

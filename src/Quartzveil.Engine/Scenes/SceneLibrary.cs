@@ -10,6 +10,11 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry)
 
     public ComponentRegistry Registry { get; } = registry;
 
+    /// <summary>Links, identifiers and hosts from settings.json; read once.</summary>
+    public ContentSettings Settings => settings ??= new ContentSettings(Path.Combine(ContentRoot, "settings.json"));
+
+    private ContentSettings? settings;
+
     public string ScenesDir => Path.Combine(ContentRoot, "scenes");
 
     public string SpritesDir => Path.Combine(ContentRoot, "sprites");

@@ -1,0 +1,209 @@
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
+
+/// <summary>
+/// Owns all progress of the room: the state store, the three loose values and the links the screens open.
+/// The first one lives for the whole run; one met in a later scene removes itself.
+/// </summary>
+public class Settings : Component, IChecksContent
+{
+    public static SceneObject? instance;
+    public static string appID = "";
+    public string homeURL_ja = "";
+    public string homeURL_en = "";
+    public static string homeURL = "";
+    public static string appsURL_ja = "";
+    public static string appsURL_en = "";
+    public static string appsURL = "";
+    public string pcURL_ja = "";
+    public string pcURL_en = "";
+    public static string pcURL = "";
+    public static string halvorURL = "";
+    public static string twitterURL = "";
+    public static string facebookURL = "";
+    public static StateStore data = new();
+    public static StateStore data_Default = data;
+    public static bool isSaved;
+    public static int bombNum;
+    public static bool isCleared;
+
+    /// <summary>Called after every save so that the inventory can write its slots.</summary>
+    internal static Action? afterSave;
+
+    private static IPreferenceStore Prefs => Runtime.Current!.Preferences;
+
+    private static Log Log => Runtime.Current!.Log;
+
+    public override void OnCreated()
+    {
+        // A Settings left over from an earlier run of the app (tests, restarts) no longer counts.
+        if (instance is { Destroyed: false } kept && kept.Runtime == Object.Runtime)
+        {
+            Runtime.Destroy(Object);
+            return;
+        }
+
+        instance = Object;
+        Runtime.KeepAcrossLoads(Object);
+        Runtime.Log.Info("Settings Awake.");
+        ReadLinkSettings(Runtime.Scenes.Settings);
+        SetURL();
+        Init();
+        Load();
+        if (Runtime.System.Platform == RuntimePlatform.Android) MoveOldPreferencesAside();
+    }
+
+    public static void Init()
+    {
+        data = new StateStore();
+        foreach (var item in new[]
+                 {
+                     "Rose", "Crane", "Turtle", "Sword", "Projector", "Totte", "Hari", "Cat", "Card", "ScrewDriver", "Memo",
+                     "KeyTanaDoor1", "KeyTanaDoor2", "KeyTanaDoor3", "KeyDeskDrawer1", "KeyDeskDrawer2", "KeyDeskDrawer3",
+                     "KeyCat", "KeyNankin", "Panel1", "Panel2", "Panel3", "Panel4",
+                 })
+        {
+            InitSub("isv" + item, 1);
+        }
+
+        InitSub("isvScrew", 1, 4);
+        foreach (var item in new[] { "Rose", "Crane", "Turtle", "Sword", "Projector", "Totte", "Hari", "Cat", "Card" })
+        {
+            InitSub("iss" + item, 0);
+        }
+
+        foreach (var lk in new[] { "TanaDoor1", "TanaDoor2", "TanaDoor3", "DeskDrawer1", "DeskDrawer2", "DeskDrawer3", "Cat", "Nankin" })
+        {
+            InitSub(lk + "_isUnlocked", 0);
+        }
+
+        foreach (var (panel, positions) in new[]
+                 {
+                     ("BlueToolBox", 4), ("RedToolBox", 4), ("Cat", 4), ("Nankin", 3), ("Dustbox", 3), ("YKodana", 0),
+                     ("Kobako", 6), ("YellowCan", 4), ("Projector", 4), ("Projector2", 4), ("Underbox", 3), ("Clock", 4), ("Bomb", 9),
+                 })
+        {
+            InitSub(panel + "_isCleared", 0);
+            if (positions > 0) InitSub(panel + "_Num", 0, positions);
+        }
+
+        InitSub("Nankin_isDetached", 0);
+
+        // The room's own keys: without them in the table their progress would not survive a restart.
+        InitSub("isvHole", 0);
+        InitSub("issIronBall", 0);
+        InitSub("isvHammer", 1);
+        InitSub("isvIronBall", 1);
+        InitSub("isvBattery", 1);
+        InitSub("Switch_Num", 0);
+        InitSub("TrainSwitch_isPushed", 0);
+        InitSub("issBattery", 0);
+        data_Default = data;
+    }
+
+    public static void InitSub(string key, int v) => data[key] = v;
+
+    public static void InitSub(string key, int v, int l)
+    {
+        for (var i = 0; i < l; i++) data[key + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = v;
+    }
+
+    public static void Load()
+    {
+        Log.Info("Settings Load.");
+        isSaved = GetBool("isSaved", false);
+        isCleared = GetBool("isCleared", false);
+        bombNum = Prefs.GetInt("bombNum", 0);
+        foreach (var key in GetKeys()) data[key] = Prefs.GetInt(key, data_Default[key]);
+        data["Bomb_isCleared"] = 0;
+    }
+
+    public static void Save()
+    {
+        Log.Info("Settings Save.");
+        isSaved = true;
+        Prefs.SetInt("isSaved", 1);
+        Prefs.SetInt("isCleared", ToInt(isCleared));
+        Prefs.SetInt("bombNum", bombNum);
+        foreach (var key in GetKeys())
+        {
+            if (key != "Bomb_isCleared") Prefs.SetInt(key, data[key]);
+        }
+
+        afterSave?.Invoke();
+    }
+
+    public static void Delete()
+    {
+        Log.Info("Settings Del.");
+        var keepCleared = isCleared;
+        Prefs.DeleteAll();
+        Init();
+        Prefs.SetInt("isCleared", ToInt(keepCleared));
+        data["Bomb_isCleared"] = 0;
+        Prefs.Flush();
+    }
+
+    public static string[] GetKeys() => data.Keys.ToArray();
+
+    public static bool GetBool(string nm, bool defaultValue) => Prefs.GetInt(nm, ToInt(defaultValue)) == 1;
+
+    public static void SetBool(string nm, bool v) => Prefs.SetInt(nm, ToInt(v));
+
+    public static int ToInt(bool v) => v ? 1 : 0;
+
+    public static bool ToBoolean(int v) => v == 1;
+
+    public void SetURL()
+    {
+        homeURL = homeURL_en;
+        pcURL = pcURL_en;
+        appsURL = appsURL_en;
+        if (Runtime.System.IsJapanese)
+        {
+            homeURL = homeURL_ja;
+            pcURL = pcURL_ja;
+            appsURL = appsURL_ja;
+        }
+    }
+
+    public void Check(ContentCheck check)
+    {
+        foreach (var (field, value) in new[] { ("homeURL_ja", homeURL_ja), ("homeURL_en", homeURL_en), ("pcURL_ja", pcURL_ja), ("pcURL_en", pcURL_en) })
+        {
+            if (value.Length > 0 && !IsWebAddress(value)) check.Problem($"{field} '{value}' is not an http or https address");
+        }
+    }
+
+    private static bool IsWebAddress(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    // The links are settings of the game rather than of a scene: the scene may still set its four, and wins.
+    private void ReadLinkSettings(ContentSettings settings)
+    {
+        appID = settings.Get("appID", appID);
+        appsURL_ja = settings.Get("appsURL_ja", appsURL_ja);
+        appsURL_en = settings.Get("appsURL_en", appsURL_en);
+        halvorURL = settings.Get("halvorURL", halvorURL);
+        twitterURL = settings.Get("twitterURL", twitterURL);
+        facebookURL = settings.Get("facebookURL", facebookURL);
+        if (homeURL_ja.Length == 0) homeURL_ja = settings.Get("homeURL_ja");
+        if (homeURL_en.Length == 0) homeURL_en = settings.Get("homeURL_en");
+        if (pcURL_ja.Length == 0) pcURL_ja = settings.Get("pcURL_ja");
+        if (pcURL_en.Length == 0) pcURL_en = settings.Get("pcURL_en");
+    }
+
+    private void MoveOldPreferencesAside()
+    {
+        try
+        {
+            var path = "/data/data/" + appID + "/shared_prefs/" + appID + ".xml";
+            if (File.Exists(path)) File.Move(path, path + "_");
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Info(e.Message + ":***********");
+        }
+    }
+}
