@@ -12,12 +12,20 @@ internal sealed class TestWorld : IDisposable
     private readonly string contentDir;
     private readonly SystemLanguage language;
 
-    public TestWorld(string sceneYaml, string scene = "test", SystemLanguage language = SystemLanguage.English, MemoryPreferenceStore? preferences = null)
+    public TestWorld(
+        string sceneYaml,
+        string scene = "test",
+        SystemLanguage language = SystemLanguage.English,
+        MemoryPreferenceStore? preferences = null,
+        string[]? clips = null,
+        Dictionary<string, string>? otherScenes = null)
     {
         contentDir = Directory.CreateTempSubdirectory("qv-test-").FullName;
         Directory.CreateDirectory(Path.Combine(contentDir, "scenes"));
         Directory.CreateDirectory(Path.Combine(contentDir, "sounds"));
         File.WriteAllText(Path.Combine(contentDir, "scenes", scene + ".yaml"), sceneYaml);
+        foreach (var (name, yaml) in otherScenes ?? []) File.WriteAllText(Path.Combine(contentDir, "scenes", name + ".yaml"), yaml);
+        foreach (var clip in clips ?? []) AddClip(contentDir, clip);
         SceneName = scene;
         this.language = language;
         Preferences = preferences ?? new MemoryPreferenceStore();

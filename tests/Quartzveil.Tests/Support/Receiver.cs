@@ -1,0 +1,19 @@
+using Quartzveil.Engine;
+
+namespace Quartzveil.Tests;
+
+/// <summary>Answers any message the tests send it by writing it down, with its argument.</summary>
+public sealed class Receiver : Component
+{
+    public static readonly List<string> Heard = [];
+
+    public void OnStartClick() => Heard.Add($"{Object.Name}.OnStartClick");
+
+    public void OnDoorClick() => Heard.Add($"{Object.Name}.OnDoorClick");
+
+    public void Go() => Heard.Add($"{Object.Name}.Go");
+
+    public void Say(string text) => Heard.Add($"{Object.Name}.Say(\"{text}\")");
+
+    public void ShowGUI() => Heard.Add($"{Object.Name}.ShowGUI");
+}
