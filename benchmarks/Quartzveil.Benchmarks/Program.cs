@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Quartzveil.Benchmarks.HeadlessStepping).Assembly).Run(args);
