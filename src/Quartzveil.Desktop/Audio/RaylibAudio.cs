@@ -1,0 +1,130 @@
+using Quartzveil.Engine;
+using Raylib_cs;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// Sound through Raylib's audio device. Clips come from the content's sounds folder when first played and stay
+/// loaded: looping clips (music) as streams fed every frame, the rest as sample data played on aliases.
+/// A clip that is missing or does not decode is warned about once and plays nothing.
+/// </summary>
+public sealed class RaylibAudio : IAudio, IDisposable
+{
+    public const string NoDeviceWarning = "No audio device was found; the game runs muted.";
+
+    private readonly Func<string, string> soundPath;
+    private readonly Log log;
+    private readonly Dictionary<string, Sound?> effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MusicTrack?> tracks = new(StringComparer.Ordinal);
+    private readonly List<PlayingEffect> playing = [];
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    private RaylibAudio(Func<string, string> soundPath, Log log)
+    {
+        this.soundPath = soundPath;
+        this.log = log;
+    }
+
+    /// <summary>Opens the audio device; null (after one warning) when there is none, so the engine simulates sound.</summary>
+    public static RaylibAudio? Open(Func<string, string> soundPath, Log log)
+    {
+        // Raylib would warn about a missing device in its own words too; one warning, ours, is enough.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(soundPath, log);
+        log.Warning(NoDeviceWarning);
+        return null;
+    }
+
+    public IPlayingSound Play(string clip, bool loop, float volume)
+    {
+        if (loop)
+        {
+            if (Track(clip) is not { } track) return SilentSound.Instance;
+            return new PlayingMusic(track, track.Restart(volume));
+        }
+
+        if (Effect(clip) is not { } sound) return SilentSound.Instance;
+        var effect = new PlayingEffect(sound, volume);
+        playing.Add(effect);
+        return effect;
+    }
+
+    public void Update()
+    {
+        foreach (var track in tracks.Values) track?.Feed();
+        playing.RemoveAll(p => p.ReleaseIfDone());
+    }
+
+    /// <summary>Silences everything: the game is restarting in the same window.</summary>
+    public void StopAll()
+    {
+        foreach (var p in playing) p.Stop();
+        playing.Clear();
+        foreach (var track in tracks.Values) track?.Stop();
+    }
+
+    public void Dispose()
+    {
+        StopAll();
+        foreach (var track in tracks.Values)
+        {
+            if (track is not null) Raylib.UnloadMusicStream(track.Music);
+        }
+
+        foreach (var sound in effects.Values)
+        {
+            if (sound is { } s) Raylib.UnloadSound(s);
+        }
+
+        tracks.Clear();
+        effects.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private Sound? Effect(string clip)
+    {
+        if (effects.TryGetValue(clip, out var known)) return known;
+        Sound? loaded = null;
+        if (Readable(clip) is { } path)
+        {
+            var sound = Raylib.LoadSound(path);
+            if (Raylib.IsSoundValid(sound)) loaded = sound;
+            else if (warned.Add(clip)) log.Warning($"The sound clip '{clip}' ({path}) could not be decoded; it plays nothing.");
+        }
+
+        effects[clip] = loaded;
+        return loaded;
+    }
+
+    private MusicTrack? Track(string clip)
+    {
+        if (tracks.TryGetValue(clip, out var known)) return known;
+        MusicTrack? loaded = null;
+        if (Readable(clip) is { } path)
+        {
+            var music = Raylib.LoadMusicStream(path);
+            if (Raylib.IsMusicValid(music))
+            {
+                music.Looping = true;
+                loaded = new MusicTrack(music);
+            }
+            else if (warned.Add(clip))
+            {
+                log.Warning($"The sound clip '{clip}' ({path}) could not be decoded; it plays nothing.");
+            }
+        }
+
+        tracks[clip] = loaded;
+        return loaded;
+    }
+
+    private string? Readable(string clip)
+    {
+        var path = soundPath(clip);
+        if (File.Exists(path)) return path;
+        if (warned.Add(clip)) log.Warning($"The sound clip '{clip}' is missing ({path}); it plays nothing.");
+        return null;
+    }
+}

@@ -1,0 +1,118 @@
+using System.CommandLine;
+using System.Globalization;
+using Quartzveil.Engine;
+using Quartzveil.Game;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// The command line: play (in a window, or a scenario with or without one) and <c>check</c>.
+/// Exit codes follow the scenarios': 0 fine, 1 an expectation or a content check failed, 2 something is broken.
+/// </summary>
+public static class GameCommandLine
+{
+    public static int Run(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run a scenario without a window, in simulated time, as fast as the machine allows." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where the save and the log live (default: the user's data folder).", HelpName = "DIR" };
+        var content = ContentOption();
+        var lang = new Option<string?>("--lang") { Description = "The language instead of the system's.", HelpName = "en|ja" };
+        lang.AcceptOnlyFromAmong("en", "ja");
+        var platform = new Option<string>("--platform") { Description = "The platform to behave as.", HelpName = "desktop|android", DefaultValueFactory = _ => "desktop" };
+        platform.AcceptOnlyFromAmong("desktop", "android");
+        var scene = new Option<string>("--scene") { Description = "The scene to start in.", HelpName = "NAME", DefaultValueFactory = _ => GameLaunch.FirstScene };
+        var script = new Option<string?>("--script") { Description = "Run a scenario file ('-' reads it from standard input).", HelpName = "FILE|-" };
+        // For window tests: a known window size, so the letterbox can be checked. Not for players.
+        var windowSize = new Option<string?>("--window-size") { Hidden = true, HelpName = "WxH" };
+
+        var root = new RootCommand("QUARTZVEIL2 - The Toymaker's Attic, a room-escape game.")
+        {
+            headless, dataDir, content, lang, platform, scene, script, windowSize,
+        };
+        root.SetAction(r => Play(
+            r.GetValue(headless),
+            r.GetValue(dataDir),
+            r.GetValue(content),
+            r.GetValue(lang),
+            r.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
+            r.GetValue(scene) ?? GameLaunch.FirstScene,
+            r.GetValue(script),
+            r.GetValue(windowSize)));
+
+        var checkContent = ContentOption();
+        var check = new Command("check", "Check every scene, sprite and sound without opening a window.") { checkContent };
+        check.SetAction(r =>
+        {
+            var dir = ContentFolder.Resolve(r.GetValue(checkContent), out var error);
+            return dir is null ? Fail(error!) : ContentChecker.Run(dir, Console.Out);
+        });
+        root.Subcommands.Add(check);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("See quartzveil --help.");
+            return 2;
+        }
+
+        return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+    }
+
+    private static Option<string?> ContentOption() =>
+        new("--content") { Description = "The content folder (scenes/, sprites/, sounds/, settings.json).", HelpName = "DIR" };
+
+    private static int Play(bool headless, string? dataDir, string? content, string? lang, RuntimePlatform platform, string scene, string? script, string? windowSize)
+    {
+        if (headless && script is null) return Fail("--headless needs --script");
+        (int, int)? size = null;
+        if (windowSize is not null)
+        {
+            if (ParseSize(windowSize) is not { } parsed) return Fail($"--window-size takes WIDTHxHEIGHT, not '{windowSize}'");
+            size = parsed;
+        }
+
+        var contentDir = ContentFolder.Resolve(content, out var error);
+        if (contentDir is null) return Fail(error!);
+        if (!Directory.Exists(Path.Combine(contentDir, "scenes"))) return Fail($"The content folder {contentDir} has no scenes/ folder.");
+
+        string? text = null;
+        if (script is not null)
+        {
+            if (script == "-") text = Console.In.ReadToEnd();
+            else if (File.Exists(script)) text = File.ReadAllText(script);
+            else return Fail($"The script {script} does not exist.");
+        }
+
+        var launch = new GameLaunch
+        {
+            ContentDir = contentDir,
+            DataDir = Path.GetFullPath(dataDir ?? GameLaunch.DefaultDataDir()),
+            Language = lang,
+            Platform = platform,
+            Scene = scene,
+        };
+        using var session = new GameSession(launch);
+        return headless ? session.RunHeadless(text!) : session.RunWindow(text, size);
+    }
+
+    internal static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w > 0 && h > 0)
+        {
+            return (w, h);
+        }
+
+        return null;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("quartzveil: " + message);
+        return 2;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Quartzveil.Desktop;
+
+/// <summary>One rasterised size of one sprite.</summary>
+public readonly record struct SpriteKey(string Path, int Width, int Height);

@@ -1,0 +1,152 @@
+using System.Text;
+using Quartzveil.Engine;
+using SkiaSharp;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// Draws texts with SkiaSharp in a typeface that has Japanese glyphs, found through the platform's font manager,
+/// so that one font serves both languages. Without such a font the game still runs, in the default typeface, and
+/// says once what to install.
+/// </summary>
+public sealed class TextRasterizer : IDisposable
+{
+    public const string NoJapaneseFontWarning =
+        "No font with Japanese characters was found; install one (for example fonts-ipafont-gothic or fonts-noto-cjk) to see Japanese text.";
+
+    public const int Padding = 2;
+    private readonly SKTypeface regular;
+    private readonly SKTypeface bold;
+
+    public TextRasterizer(Log log)
+    {
+        var foundRegular = FindJapanese(SKFontStyle.Normal);
+        var foundBold = FindJapanese(SKFontStyle.Bold) ?? foundRegular;
+        if (foundRegular is null)
+        {
+            log.Warning(NoJapaneseFontWarning);
+            regular = SKTypeface.Default;
+            bold = SKTypeface.FromFamilyName(null, SKFontStyle.Bold) ?? SKTypeface.Default;
+        }
+        else
+        {
+            regular = foundRegular;
+            bold = foundBold!;
+        }
+
+        HasJapanese = foundRegular is not null;
+    }
+
+    public bool HasJapanese { get; }
+
+    public string FamilyName => regular.FamilyName;
+
+    /// <summary>The text in <paramref name="pixelSize"/> pixels, wrapped at <paramref name="wrapWidth"/> pixels (0: never).</summary>
+    public RenderedText Render(string text, float pixelSize, float wrapWidth, Color4 color, bool isBold, TextAlign align)
+    {
+        var typeface = isBold ? bold : regular;
+        using var font = new SKFont(typeface, Math.Max(1f, pixelSize))
+        {
+            Edging = SKFontEdging.Antialias,
+            Subpixel = true,
+            // Japanese fonts often come in one weight only; Skia thickens the outlines instead.
+            Embolden = isBold && typeface.FontWeight < (int)SKFontStyleWeight.SemiBold,
+        };
+        var lines = Wrap(text, font, wrapWidth);
+        var widths = lines.Select(l => font.MeasureText(l)).ToArray();
+        var lineHeight = font.Spacing;
+        var width = (int)MathF.Ceiling(widths.DefaultIfEmpty(0f).Max()) + 2 * Padding;
+        var height = (int)MathF.Ceiling(lineHeight * lines.Count) + 2 * Padding;
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+            ?? throw new InvalidOperationException($"Skia could not make a {width}×{height} surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        using var paint = new SKPaint { Color = new SKColor(color.R, color.G, color.B, color.A), IsAntialias = true };
+        var ascent = -font.Metrics.Ascent;
+        var blockWidth = width - 2 * Padding;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var x = align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => blockWidth - widths[i],
+                _ => (blockWidth - widths[i]) / 2f,
+            };
+            canvas.DrawText(lines[i], Padding + x, Padding + ascent + i * lineHeight, SKTextAlign.Left, font, paint);
+        }
+
+        canvas.Flush();
+        return new RenderedText(SvgRasterizer.ReadBack(surface, width, height), Padding);
+    }
+
+    /// <summary>
+    /// Breaks at line feeds, then wherever a line would run past the width: after the last space when there is
+    /// one (English), otherwise between any two characters (Japanese has no spaces).
+    /// </summary>
+    internal static List<string> Wrap(string text, SKFont font, float maxWidth)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (maxWidth <= 0 || font.MeasureText(paragraph) <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+
+            var line = new StringBuilder();
+            foreach (var rune in paragraph.EnumerateRunes())
+            {
+                var piece = rune.ToString();
+                if (line.Length > 0 && font.MeasureText(line + piece) > maxWidth)
+                {
+                    var current = line.ToString();
+                    var space = current.LastIndexOf(' ');
+                    if (space > 0)
+                    {
+                        lines.Add(current[..space]);
+                        line.Clear().Append(current[(space + 1)..]);
+                    }
+                    else
+                    {
+                        lines.Add(current);
+                        line.Clear();
+                    }
+
+                    if (line.Length == 0 && rune == new Rune(' ')) continue;
+                }
+
+                line.Append(piece);
+            }
+
+            lines.Add(line.ToString());
+        }
+
+        return lines;
+    }
+
+    private static SKTypeface? FindJapanese(SKFontStyle style)
+    {
+        var manager = SKFontManager.Default;
+        // A sans-serif hint first: the room's captions are set in a rounded sans, and a Mincho would look out of place.
+        foreach (var family in new[] { "sans-serif", "" })
+        {
+            var face = manager.MatchCharacter(family, style, ["ja"], 'あ');
+            if (face is null) continue;
+            using (var probe = new SKFont(face))
+            {
+                if (probe.ContainsGlyph('あ')) return face;
+            }
+
+            face.Dispose();
+        }
+
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(bold, regular) && !ReferenceEquals(bold, SKTypeface.Default)) bold.Dispose();
+        if (!ReferenceEquals(regular, SKTypeface.Default)) regular.Dispose();
+    }
+}

@@ -1,0 +1,29 @@
+using Raylib_cs;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>Puts pixels on the GPU as a texture that filters smoothly and never wraps around at its edges.</summary>
+public static class TextureUpload
+{
+    public static unsafe Texture2D Upload(RgbaImage image)
+    {
+        Texture2D texture;
+        fixed (byte* p = image.Pixels)
+        {
+            var raw = new Image
+            {
+                Data = p,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(raw);
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Repeat (the default) would let bilinear filtering bleed the opposite edge into a thin line.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using Quartzveil.Engine;
+using Raylib_cs;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// The game's one window: portrait, resizable, the 900 × 1600 canvas letterboxed inside it. It reads the
+/// frame's input, draws a runtime's scene, and saves what it shows; the loop that drives it lives with its callers.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "QUARTZVEIL2";
+    public const int PreferredWidth = 540;
+    public const int PreferredHeight = 960;
+    public const int MinimumWidth = 270;
+    public const int MinimumHeight = 480;
+
+    public static readonly Color Ink = new(0x2B, 0x2D, 0x42, 0xFF);
+    public static readonly Color Cream = new(0xF4, 0xEB, 0xD9, 0xFF);
+
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    // A still picture is drawn again now and then anyway, in case the window system lost what it showed.
+    private const int RedrawStillEvery = 30;
+
+    private readonly SceneRenderer renderer;
+    private readonly bool paced;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double frameStarted;
+    private int? lastFingerprint;
+    private int stillFrames;
+    private bool closed;
+
+    private GameWindow(Log log, bool paced)
+    {
+        renderer = new SceneRenderer(log);
+        this.paced = paced;
+    }
+
+    /// <param name="paced">60 frames a second with vsync, as for play; false draws as fast as it can (scenarios).</param>
+    /// <param name="size">A fixed window size; null fits the preferred size to the monitor.</param>
+    public static GameWindow Open(Log log, bool paced, (int Width, int Height)? size = null)
+    {
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (size is null) FitToMonitor();
+        // Escape is the game's back key; only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The frame cap sleeps between frames, so the game idles instead of spinning a core even where vsync is off.
+        Raylib.SetTargetFPS(paced ? 60 : 0);
+        return new GameWindow(log, paced);
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool Minimized => Raylib.IsWindowMinimized();
+
+    /// <summary>Starts a frame; the seconds since the previous one started.</summary>
+    public float BeginFrame()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = now - frameStarted;
+        frameStarted = now;
+        return (float)dt;
+    }
+
+    public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void UpdateScreenFacts(SystemFacts facts)
+    {
+        facts.ScreenWidth = Raylib.GetScreenWidth();
+        facts.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>The pointer and keys of this frame, the pointer in design pixels.</summary>
+    public InputSnapshot ReadInput() => new()
+    {
+        Pointer = Letterbox.ToDesign(Raylib.GetMousePosition()),
+        Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+        Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
+        BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape),
+    };
+
+    /// <summary>
+    /// Shows the runtime's scene; with <paramref name="screenshot"/> also saves the drawn frame there as PNG.
+    /// When playing, a frame that would look exactly like the last one is not drawn: the window keeps showing
+    /// it and only input is read. A still view then costs next to nothing, even where drawing is done in software.
+    /// </summary>
+    /// <returns>False when the screenshot could not be saved.</returns>
+    public bool Present(Runtime runtime, string? screenshot = null)
+    {
+        var box = Letterbox;
+        var order = runtime.DrawOrder();
+        var fingerprint = SceneFingerprint.Of(order, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (paced && screenshot is null && fingerprint == lastFingerprint && ++stillFrames < RedrawStillEvery)
+        {
+            Raylib.PollInputEvents();
+            var rest = frameStarted + FrameSeconds - clock.Elapsed.TotalSeconds;
+            if (rest > 0) Raylib.WaitTime(rest);
+            return true;
+        }
+
+        lastFingerprint = fingerprint;
+        stillFrames = 0;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Ink);
+        var x = (int)box.OffsetX;
+        var y = (int)box.OffsetY;
+        var w = (int)MathF.Ceiling(box.CanvasWidth);
+        var h = (int)MathF.Ceiling(box.CanvasHeight);
+        Raylib.DrawRectangle(x, y, w, h, Cream);
+        // Whatever reaches past the canvas (a sprite sliding in) must not paint over the bars.
+        Raylib.BeginScissorMode(x, y, w, h);
+        renderer.Draw(order, box, runtime.Scenes.SpritePath);
+        Raylib.EndScissorMode();
+        var saved = true;
+        if (screenshot is not null)
+        {
+            // Read before EndDrawing: once the buffers swap, the back buffer holds nothing worth saving.
+            saved = SaveScreen(screenshot);
+        }
+
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static bool SaveScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The preferred size where the monitor has room for it; otherwise 90 % of its height, still portrait.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0) return;
+        var (width, height) = InitialSize(monitorWidth, monitorHeight);
+        if (width != PreferredWidth || height != PreferredHeight) Raylib.SetWindowSize(width, height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+    }
+
+    internal static (int Width, int Height) InitialSize(int monitorWidth, int monitorHeight)
+    {
+        var height = Math.Min(PreferredHeight, (int)(monitorHeight * 0.9f));
+        var width = (int)MathF.Round(height * Letterbox.DesignWidth / Letterbox.DesignHeight);
+        if (width > monitorWidth * 0.9f)
+        {
+            width = (int)(monitorWidth * 0.9f);
+            height = (int)MathF.Round(width * Letterbox.DesignHeight / Letterbox.DesignWidth);
+        }
+
+        return (Math.Max(MinimumWidth, width), Math.Max(MinimumHeight, height));
+    }
+}

@@ -1,0 +1,83 @@
+using System.Runtime.InteropServices;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>The game as a person plays it: real time, the mouse and Escape, until the window closes or the game quits.</summary>
+public static class WindowPlay
+{
+    // A frame longer than this (the window was dragged, the machine slept) counts as this long, so timers do not leap.
+    private const float LongestFrame = 0.1f;
+
+    /// <returns>0 after a normal quit, 2 when the content does not load or no window opens.</returns>
+    public static int Run(Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow)
+    {
+        Runtime runtime;
+        try
+        {
+            runtime = start();
+        }
+        catch (SceneLoadException e)
+        {
+            LoadErrors.Print(e, output);
+            return 2;
+        }
+
+        // Ctrl+C in a terminal, or the session logging out, ends the game like closing its window: in order, saved.
+        var stop = false;
+        using var interrupt = Register(PosixSignal.SIGINT, Stop);
+        using var terminate = Register(PosixSignal.SIGTERM, Stop);
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stop, true);
+        }
+
+        GameWindow? window = null;
+        try
+        {
+            window = openWindow();
+            window.BeginFrame();
+            while (!window.CloseRequested && !runtime.QuitRequested && !Volatile.Read(ref stop))
+            {
+                var dt = window.BeginFrame();
+                runtime.SetPaused(window.Minimized);
+                window.UpdateScreenFacts(runtime.System);
+                runtime.Step(MathF.Min(dt, LongestFrame), window.ReadInput());
+                if (runtime.QuitRequested) break;
+                window.Present(runtime);
+            }
+
+            return 0;
+        }
+        catch (SceneLoadException e)
+        {
+            // A later scene is broken; the one on screen is intact, so it still closes (and saves) in order.
+            LoadErrors.Print(e, output);
+            return 2;
+        }
+        catch (WindowUnavailableException e)
+        {
+            output.WriteLine("ERROR " + e.Message);
+            return 2;
+        }
+        finally
+        {
+            runtime.Shutdown();
+            window?.Dispose();
+        }
+    }
+
+    private static PosixSignalRegistration? Register(PosixSignal signal, Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, handler);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // Not every system knows every signal; the window's close button still works there.
+            return null;
+        }
+    }
+}
