@@ -1,15 +1,17 @@
-using Quartzveil.Engine;
-using Quartzveil.Game;
+using Quartzveil.Desktop;
 
 namespace Quartzveil.Tests;
 
-/// <summary>The shipped content, checked as the game will read it.</summary>
+/// <summary>The shipped content, checked as the game will read and draw it.</summary>
 public class ContentTests
 {
     [Fact]
-    public void Every_scene_loads_and_passes_its_checks()
+    public void Every_scene_loads_every_sprite_draws_and_every_sound_reads()
     {
-        var problems = ContentValidator.Validate(new SceneLibrary(Repo.Content, GameLaunch.Registry));
-        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+        var output = new StringWriter();
+
+        var code = ContentChecker.Run(Repo.Content, output);
+
+        Assert.True(code == 0, output.ToString());
     }
 }

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Quartzveil.Tests;
+
+/// <summary>The real executable in a real window.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("qv-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [WindowFact]
+    public void The_game_opens_on_the_start_view_and_draws_it()
+    {
+        var shot = Path.Combine(dir, "n.png");
+        var script = Path.Combine(dir, "look.txt");
+        File.WriteAllText(script, $"frames 10\nexpect active Views/north/N\nscreenshot {shot}\n");
+
+        var (code, output) = RunGame("--data-dir", Path.Combine(dir, "data"), "--lang", "en", "--script", script);
+
+        Assert.True(code == 0, output);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        // The exit door is Teal in the middle of the wall; the banner band at the bottom is Cream.
+        AssertNear(0x3D7EA6, At(bitmap, 450, 480));
+        AssertNear(0xF4EBD9, At(bitmap, 450, 1580));
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 7)
+        {
+            for (var x = 0; x < bitmap.Width; x += 7) colours.Add((uint)bitmap.GetPixel(x, y));
+        }
+
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours: the window looks blank");
+    }
+
+    /// <summary>The pixel at a design position, for a window that shows the whole 900 × 1600 canvas.</summary>
+    private static SKColor At(SKBitmap bitmap, float x, float y)
+    {
+        var scale = Math.Min(bitmap.Width / 900f, bitmap.Height / 1600f);
+        var left = (bitmap.Width - 900 * scale) / 2;
+        var top = (bitmap.Height - 1600 * scale) / 2;
+        return bitmap.GetPixel((int)(left + x * scale), (int)(top + y * scale));
+    }
+
+    private static void AssertNear(int rgb, SKColor actual)
+    {
+        var expected = new SKColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        var distance = Math.Abs(expected.Red - actual.Red) + Math.Abs(expected.Green - actual.Green) + Math.Abs(expected.Blue - actual.Blue);
+        Assert.True(distance < 40, $"expected about {expected}, found {actual}");
+    }
+
+    private static (int Code, string Output) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.Root };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quartzveil.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "the game did not finish within two minutes\n" + stdout.Result);
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
