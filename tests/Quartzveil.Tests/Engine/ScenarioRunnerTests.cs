@@ -1,0 +1,78 @@
+using Quartzveil.Engine;
+using Quartzveil.Game;
+
+namespace Quartzveil.Tests;
+
+public class ScenarioRunnerTests
+{
+    private const string Scene = """
+        objects:
+          - name: Settings
+            components: [Settings]
+          - name: SoundManager
+            components: [SoundManager]
+            children: [{ name: Move, sound: Move }]
+          - name: Views
+            components: [FrameManager]
+            children:
+              - name: g
+                children:
+                  - name: N
+                    children:
+                      - name: Go
+                        rect: [0, 0, 200, 100]
+                        tap: true
+                        components: [{ FrameMover: { nextFrame: /Views/g/Far, soundMove: /SoundManager/Move } }]
+                      - { name: Behind, rect: [0, 150, 40, 40], tap: true }
+                      - { name: Cover, rect: [0, 0, 60, 200], tap: true }
+                  - name: Far
+                    children:
+                      - { name: Go, rect: [0, 0, 100, 100], tap: true, components: [{ FrameMover: { nextFrame: /Views/g/N } }] }
+        """;
+
+    private static (int Code, string Output) Run(string script)
+    {
+        using var world = new TestWorld(Scene, clips: ["Move"]);
+        var output = new StringWriter();
+        var runner = ScenarioRunner.FromText(script, new GameHooks(), output);
+        var code = HeadlessHost.Run(
+            () =>
+            {
+                var runtime = new Runtime(new RuntimeOptions { Scenes = world.Library, Preferences = world.Preferences, Log = new Log(echoToStdout: false) });
+                runtime.Boot("test");
+                return runtime;
+            },
+            runner,
+            output);
+        return (code, output.ToString());
+    }
+
+    [Theory]
+    [InlineData("tap Views/g/N/Go\nexpect active Far\nexpect sound Move\nexpect sound none\nrestart\nexpect active Far\nexpect pref CurrentFrame = Far", 0, "scenario passed")]
+    [InlineData("set isvRose = 0\nexpect log Settings Save.\nrestart\nexpect key isvRose = 0", 0, "scenario passed")]
+    [InlineData("wait 1201\nexpect log START VIEW : N", 0, "scenario passed")]
+    [InlineData("# a comment\n\nexpect active Far", 1, "FAILED line 3: expect active Far: found inactive")]
+    [InlineData("expect key isvRose = 0", 1, "found 1")]
+    [InlineData("tap Views/g/N/Go\nexpect sound Get", 1, "found Move")]
+    [InlineData("expect active Go", 2, "2 objects are named Go: /Views/g/N/Go, /Views/g/Far/Go")]
+    [InlineData("click 10 10\nexpect active N", 0, "scenario passed")]   // the cover takes it
+    [InlineData("goto Nowhere", 2, "no view is named Nowhere")]
+    [InlineData("jump N", 2, "unknown command 'jump'")]
+    [InlineData("give Rose", 2, "no inventory")]
+    public void A_scenario_reports_the_first_line_that_fails(string script, int code, string output)
+    {
+        var result = Run(script);
+
+        Assert.Equal(code, result.Code);
+        Assert.Contains(output, result.Output);
+    }
+
+    [Fact]
+    public void A_tap_on_an_object_that_something_covers_is_refused()
+    {
+        var result = Run("tap Views/g/N/Behind");
+
+        Assert.Equal(2, result.Code);
+        Assert.Contains("would reach /Views/g/N/Cover, which lies in front", result.Output);
+    }
+}
