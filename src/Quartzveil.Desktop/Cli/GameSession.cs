@@ -50,12 +50,19 @@ public sealed class GameSession : IDisposable
             }
 
             // A scenario must not reach the network or the browser; it records addresses so it can expect them.
-            return WindowScenarioHost.Run(
-                () => Boot(audio, new RecordingUrlOpener(), new OfflineWebClient()),
-                ScenarioRunner.FromText(script, new GameHooks(), Console.Out),
-                Console.Out,
-                () => GameWindow.Open(Log, paced: false, windowSize),
-                () => audio?.StopAll());
+            try
+            {
+                return ScenarioHost.Run(
+                    () => Boot(audio, new RecordingUrlOpener(), new OfflineWebClient()),
+                    ScenarioRunner.FromText(script, new GameHooks(), Console.Out),
+                    Console.Out,
+                    () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize), () => audio?.StopAll()));
+            }
+            catch (WindowUnavailableException e)
+            {
+                Console.Out.WriteLine("ERROR " + e.Message);
+                return 2;
+            }
         }
         finally
         {

@@ -19,7 +19,7 @@ public static class WindowPlay
         }
         catch (SceneLoadException e)
         {
-            LoadErrors.Print(e, output);
+            ScenarioHost.PrintLoadErrors(e, output);
             return 2;
         }
 
@@ -53,7 +53,7 @@ public static class WindowPlay
         catch (SceneLoadException e)
         {
             // A later scene is broken; the one on screen is intact, so it still closes (and saves) in order.
-            LoadErrors.Print(e, output);
+            ScenarioHost.PrintLoadErrors(e, output);
             return 2;
         }
         catch (WindowUnavailableException e)

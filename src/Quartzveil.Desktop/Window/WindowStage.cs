@@ -1,0 +1,24 @@
+using Quartzveil.Engine;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>A scenario in the real window: every frame is drawn, a restart keeps the window, a screenshot saves it.</summary>
+public sealed class WindowStage(GameWindow window, Action silence) : IScenarioStage
+{
+    public string? Interrupted => window.CloseRequested ? "the window was closed before the scenario ended" : null;
+
+    public void Step(Runtime runtime, InputSnapshot input)
+    {
+        window.UpdateScreenFacts(runtime.System);
+        runtime.Step(ScenarioRunner.FrameLength, input);
+        window.Present(runtime);
+    }
+
+    /// <summary>Stops whatever the last run left playing.</summary>
+    public void Restarting() => silence();
+
+    public string Screenshot(Runtime runtime, string path) =>
+        window.Present(runtime, path) ? $"screenshot {path}: saved" : $"ERROR screenshot {path}: the image could not be saved";
+
+    public void Dispose() => window.Dispose();
+}

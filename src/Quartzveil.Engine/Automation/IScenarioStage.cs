@@ -1,0 +1,17 @@
+namespace Quartzveil.Engine;
+
+/// <summary>Where a scenario plays: without a window, or in one that draws every frame.</summary>
+public interface IScenarioStage : IDisposable
+{
+    /// <summary>Why the scenario cannot go on (the window was closed, say), or null.</summary>
+    string? Interrupted { get; }
+
+    /// <summary>Runs one frame of the runtime with this input (and shows it).</summary>
+    void Step(Runtime runtime, InputSnapshot input);
+
+    /// <summary>The last run has shut down and the next is about to start.</summary>
+    void Restarting();
+
+    /// <summary>Saves what is shown; the line to print, or an exception's message on failure.</summary>
+    string Screenshot(Runtime runtime, string path);
+}
