@@ -18,6 +18,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Tween> tweens = [];
     private readonly List<string> soundsStarted = [];
     private readonly List<SceneObject> drawOrder = [];
+    private readonly List<Component> componentBuffer = [];
     private double fixedAccumulator;
     private string? pendingScene;
     private SceneObject? pressedTarget;
@@ -167,7 +168,7 @@ public sealed class Runtime : IDisposable
     {
         if (Paused == paused) return;
         Paused = paused;
-        foreach (var c in ActiveStartedComponents()) c.OnAppPaused(paused);
+        foreach (var c in ActiveStartedComponents().ToArray()) c.OnAppPaused(paused);
     }
 
     /// <summary>Ends the run: the scene is deactivated (so components that save on leaving do), then the store is written.</summary>
@@ -321,9 +322,11 @@ public sealed class Runtime : IDisposable
         tweens.RemoveAll(t => t.Done);
     }
 
+    // One buffer, refilled for each pass: the frame loop runs every frame and should not feed the collector.
     private List<Component> ActiveStartedComponents()
     {
-        var list = new List<Component>();
+        var list = componentBuffer;
+        list.Clear();
         foreach (var root in roots) Collect(root, list);
         return list;
 
