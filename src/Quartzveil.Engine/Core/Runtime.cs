@@ -78,6 +78,19 @@ public sealed class Runtime : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Hands a web address to the system browser; anything but http and https is refused with a warning.</summary>
+    public bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Not opened: \"{url}\" is not an http or https address.");
+            return false;
+        }
+
+        Urls.Open(uri);
+        return true;
+    }
+
     /// <summary>Keeps an object's root (and so the object) alive across scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
