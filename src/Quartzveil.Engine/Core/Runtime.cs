@@ -343,15 +343,18 @@ public sealed class Runtime : IDisposable
         foreach (var root in roots) Collect(root, list);
         return list;
 
+        // Index loops: enumerating the read-only views would allocate an enumerator per object per frame.
         static void Collect(SceneObject o, List<Component> into)
         {
             if (!o.NotifiedActive) return;
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c.Started && c.NotifiedActive) into.Add(c);
+                if (components[i] is { Started: true, NotifiedActive: true } c) into.Add(c);
             }
 
-            foreach (var child in o.Children) Collect(child, into);
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i], into);
         }
     }
 
@@ -359,7 +362,8 @@ public sealed class Runtime : IDisposable
     {
         if (!o.NotifiedActive) return;
         drawOrder.Add(o);
-        foreach (var child in o.Children) CollectActive(child);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i]);
     }
 
     private void LoadSceneNow(string name)
