@@ -157,10 +157,14 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             return null;
         }
 
-        if (map["use"] is not null)
+        // Children written at the use site are not the template's: their mistakes are told without it.
+        var childVia = via;
+        if (map["use"] is YNode)
         {
-            map = Expand(map, parentPath, out var templateVia)!;
+            var use = map;
+            map = Expand(use, parentPath, out var templateVia)!;
             if (map is null) return null;
+            if (use["children"] is null) childVia = templateVia;
             via = templateVia;
         }
 
@@ -249,7 +253,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             {
                 foreach (var child in seq.Items)
                 {
-                    var built = ReadObject(child, obj, via);
+                    var built = ReadObject(child, obj, childVia);
                     if (built is not null && obj.Children.Count(c => c.Name == built.Name) > 1)
                         Error(child.Line, objPath, $"two children are named '{built.Name}'", via);
                 }

@@ -51,14 +51,22 @@ public class SceneFileTests
                   - use: back
                     name: Broken
                     to: /Nowhere
+                  - use: back
+                    name: Parent
+                    to: /N
+                    children:
+                      - { name: Own, components: [{ FrameMover: { nextFrame: /Gone } }] }
             """;
         using var load = new LoadOnly(yaml);
         var back = load.Result.Roots[1].Child("Back")!;
 
         Assert.Same(load.Result.Roots[0], back.GetComponent<Quartzveil.Game.FrameMover>()!.nextFrame);
-        var error = Assert.Single(load.Result.Errors);
-        Assert.Equal("/V/Broken", error.ObjectPath);
-        Assert.Contains("from template 'back' used at line 15", error.Message);
+        Assert.Equal(2, load.Result.Errors.Count);
+        Assert.Equal("/V/Broken", load.Result.Errors[0].ObjectPath);
+        Assert.Contains("from template 'back' used at line 15", load.Result.Errors[0].Message);
+        // A child written at the use site is the author's own line, not the template's.
+        Assert.Equal(("/V/Parent/Own", 22), (load.Result.Errors[1].ObjectPath, load.Result.Errors[1].Line));
+        Assert.DoesNotContain("template", load.Result.Errors[1].Message);
     }
 
     [Fact]
