@@ -13,6 +13,7 @@ public sealed class GameSession : IDisposable
     {
         Launch = launch;
         Directory.CreateDirectory(launch.DataDir);
+        KeepLogSmall(launch.LogPath);
         // Shared for reading so a player can follow the log while the game runs.
         logFile = new StreamWriter(new FileStream(launch.LogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
         // A marker straight into the file (not the console) tells one run's lines from the next.
@@ -71,6 +72,20 @@ public sealed class GameSession : IDisposable
     }
 
     public void Dispose() => logFile.Dispose();
+
+    // The log is appended to by every run; past a few megabytes the older half of its life moves to ".1".
+    private static void KeepLogSmall(string path)
+    {
+        const long Largest = 4 * 1024 * 1024;
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > Largest) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (IOException)
+        {
+            // Another run has it open; it will be moved by a later one.
+        }
+    }
 
     private Runtime Boot(IAudio? audio, IUrlOpener? urls, IWebClient? web)
     {
