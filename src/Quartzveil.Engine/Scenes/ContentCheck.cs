@@ -10,8 +10,6 @@ public sealed class ContentCheck
 
     public IReadOnlySet<string> StateKeys { get; init; } = new HashSet<string>();
 
-    public ComponentRegistry? Registry { get; init; }
-
     /// <summary>The roots of the scene being checked.</summary>
     public IReadOnlyList<SceneObject> SceneRoots { get; init; } = [];
 

@@ -18,7 +18,7 @@ public static class ContentValidator
             foreach (var (component, origin) in result.Origins)
             {
                 if (component is not IChecksContent checks) continue;
-                var check = new ContentCheck { StateKeys = stateKeys, Registry = library.Registry, SceneRoots = result.Roots };
+                var check = new ContentCheck { StateKeys = stateKeys, SceneRoots = result.Roots };
                 checks.Check(check);
                 problems.AddRange(check.Problems.Select(p => (origin with { Message = p + (origin.Message.Length > 0 ? $" ({origin.Message})" : "") }).ToString()));
             }

@@ -28,9 +28,6 @@ public class Settings : Component, IChecksContent
     public static int bombNum;
     public static bool isCleared;
 
-    /// <summary>Called after every save so that the inventory can write its slots.</summary>
-    internal static Action? afterSave;
-
     private static IPreferenceStore Prefs => Runtime.Current!.Preferences;
 
     private static Log Log => Runtime.Current!.Log;
@@ -130,8 +127,6 @@ public class Settings : Component, IChecksContent
         {
             if (key != "Bomb_isCleared") Prefs.SetInt(key, data[key]);
         }
-
-        afterSave?.Invoke();
     }
 
     public static void Delete()
