@@ -17,8 +17,19 @@ public sealed class WindowStage(GameWindow window, Action silence) : IScenarioSt
     /// <summary>Stops whatever the last run left playing.</summary>
     public void Restarting() => silence();
 
-    public string Screenshot(Runtime runtime, string path) =>
-        window.Present(runtime, path) ? $"screenshot {path}: saved" : $"ERROR screenshot {path}: the image could not be saved";
+    public string Screenshot(Runtime runtime, string path)
+    {
+        try
+        {
+            if (window.Present(runtime, path)) return $"screenshot {path}: saved";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"screenshot {path}: {e.Message}", e);
+        }
+
+        throw new IOException($"screenshot {path}: the image could not be saved");
+    }
 
     public void Dispose() => window.Dispose();
 }

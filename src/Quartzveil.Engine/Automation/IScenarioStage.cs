@@ -12,6 +12,6 @@ public interface IScenarioStage : IDisposable
     /// <summary>The last run has shut down and the next is about to start.</summary>
     void Restarting();
 
-    /// <summary>Saves what is shown; the line to print, or an exception's message on failure.</summary>
+    /// <summary>Saves what is shown and returns the line to print; throws <see cref="IOException"/> when it cannot.</summary>
     string Screenshot(Runtime runtime, string path);
 }

@@ -52,6 +52,12 @@ public static class ScenarioHost
             PrintLoadErrors(e, output);
             return 2;
         }
+        catch (IOException e)
+        {
+            // A screenshot that cannot be saved leaves the scenario without what it was run for.
+            output.WriteLine("ERROR " + e.Message);
+            return 2;
+        }
         finally
         {
             runtime?.Shutdown();

@@ -67,8 +67,8 @@ public sealed class Runtime : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>Object names of sound sources started, oldest first; scenarios read and clear it.</summary>
-    public List<string> SoundsStarted => soundsStarted;
+    /// <summary>Object names of the sound sources started in this run, oldest first; scenarios expect them.</summary>
+    public IReadOnlyList<string> SoundsStarted => soundsStarted;
 
     /// <summary>Loads the first scene and runs its creation, activation and start hooks.</summary>
     public void Boot(string sceneName) => LoadSceneNow(sceneName);
