@@ -23,7 +23,26 @@ public sealed class GameHooks : IAutomationHooks
 
     public int? GetKey(string key) => Settings.data.TryGetValue(key, out var v) ? v : null;
 
-    public void Give(string item) => throw new InvalidOperationException("this scene has no inventory");
+    public void Give(string item)
+    {
+        RequireInventory();
+        if (!ItemManager.items.ContainsKey(item))
+            throw new InvalidOperationException($"no item is named {item}; the items are {string.Join(", ", ItemManager.items.Keys)}");
+        ItemManager.ShowItem(item);
 
-    public string GetSlot(int index) => throw new InvalidOperationException("this scene has no inventory");
+        // Like "set": what a scenario sets up survives its "restart".
+        Settings.Save();
+    }
+
+    public string GetSlot(int index)
+    {
+        RequireInventory();
+        if (index is < 0 or >= ItemManager.SlotCount) throw new InvalidOperationException($"slot {index} does not exist (0 to {ItemManager.SlotCount - 1})");
+        return ItemManager.slots[index].itemName;
+    }
+
+    private static void RequireInventory()
+    {
+        if (!ItemManager.IsLive) throw new InvalidOperationException("this scene has no inventory");
+    }
 }

@@ -127,6 +127,8 @@ public class Settings : Component, IChecksContent
         {
             if (key != "Bomb_isCleared") Prefs.SetInt(key, data[key]);
         }
+
+        ItemManager.SaveData();
     }
 
     public static void Delete()

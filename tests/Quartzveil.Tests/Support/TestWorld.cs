@@ -18,7 +18,8 @@ internal sealed class TestWorld : IDisposable
         SystemLanguage language = SystemLanguage.English,
         MemoryPreferenceStore? preferences = null,
         string[]? clips = null,
-        Dictionary<string, string>? otherScenes = null)
+        Dictionary<string, string>? otherScenes = null,
+        string[]? sprites = null)
     {
         contentDir = Directory.CreateTempSubdirectory("qv-test-").FullName;
         Directory.CreateDirectory(Path.Combine(contentDir, "scenes"));
@@ -26,6 +27,7 @@ internal sealed class TestWorld : IDisposable
         File.WriteAllText(Path.Combine(contentDir, "scenes", scene + ".yaml"), sceneYaml);
         foreach (var (name, yaml) in otherScenes ?? []) File.WriteAllText(Path.Combine(contentDir, "scenes", name + ".yaml"), yaml);
         foreach (var clip in clips ?? []) AddClip(contentDir, clip);
+        foreach (var sprite in sprites ?? []) AddSprite(contentDir, sprite);
         SceneName = scene;
         this.language = language;
         Preferences = preferences ?? new MemoryPreferenceStore();
@@ -47,6 +49,14 @@ internal sealed class TestWorld : IDisposable
     /// <summary>Adds a silent sound clip file so that scenes may name it.</summary>
     public static void AddClip(string contentDir, string name) =>
         File.WriteAllBytes(Path.Combine(contentDir, "sounds", name + ".wav"), []);
+
+    /// <summary>Adds a small SVG so that scenes may name it as a sprite.</summary>
+    public static void AddSprite(string contentDir, string path)
+    {
+        var file = Path.Combine(contentDir, "sprites", path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"10\" height=\"10\" fill=\"#2B2D42\"/></svg>");
+    }
 
     public SceneObject this[string path] =>
         Runtime.FindPath(path.StartsWith('/') ? path : "/" + path) ?? throw new InvalidOperationException("no object at " + path);

@@ -1,0 +1,34 @@
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
+
+/// <summary>An item that can only be seen and taken once its requirements hold (the tile behind the safe door).</summary>
+public class GetItemReq : Component, IChecksContent
+{
+    public clsRequirement[]? requirement;
+    public SceneObject? _item;
+    public string _name = "";
+    public string _key = "";
+    public SceneObject? sp;
+
+    public override void OnCreated()
+    {
+        _name = _item?.Name ?? "";
+        _key = "isv" + _name;
+    }
+
+    public override void OnActivated() => sp?.SetActive(IsSatisfyRequirement() && Settings.data[_key] == 1);
+
+    public override void OnTapReleased()
+    {
+        if (sp is { ActiveInHierarchy: true } && Settings.data[_key] == 1) ItemSteps.Take(_name, _key, sp);
+    }
+
+    public bool IsSatisfyRequirement() => clsRequirement.IsSatisfy(requirement);
+
+    public void Check(ContentCheck check)
+    {
+        ItemSteps.CheckPickup(check, this, _item, sp);
+        clsRequirement.Check(requirement, check, "GetItemReq.requirement");
+    }
+}

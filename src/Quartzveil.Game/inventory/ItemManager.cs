@@ -1,0 +1,210 @@
+using System.Globalization;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
+
+/// <summary>
+/// The six-slot inventory of the game scene. Items are given and taken by name and always go to the slot
+/// their definition names; one slot at a time is selected, which is what the room's item uses test for.
+/// The slots are saved with every save of the state and rebuilt from it when the scene loads.
+/// Its static fields refer to the inventory created last.
+/// </summary>
+public class ItemManager : Component, IChecksContent
+{
+    public const int SlotCount = 6;
+    public const string PrefKey = "Items";
+
+    public static SceneObject? itemDetail;
+    public static SlotData[] slots = NewSlots();
+    public static Dictionary<string, ItemData> items = new(StringComparer.Ordinal);
+
+    // The object of the live inventory: the slots of a scene that has gone must not be saved over a new game.
+    private static SceneObject? owner;
+
+    private static Log? Log => Runtime.Current?.Log;
+
+    public override void OnCreated()
+    {
+        Runtime.Log.Info("ItemManager Start.");
+        owner = Object;
+        itemDetail = Object.Child("ItemDetail");
+        if (itemDetail is null) Runtime.Log.Error($"ItemManager : {Object.Path} has no child ItemDetail.");
+        itemDetail?.SetActive(false);
+
+        items = new Dictionary<string, ItemData>(StringComparer.Ordinal);
+        foreach (var child in Object.Child("Items")?.Children ?? [])
+        {
+            if (child.GetComponent<ItemData>() is not { } data) continue;
+            data.itemName = child.Name;
+            items[child.Name] = data;
+        }
+
+        slots = NewSlots();
+        var slotsObject = Object.Child("slots");
+        for (var i = 0; i < SlotCount; i++)
+        {
+            var slot = slotsObject?.Child("slot" + i.ToString(CultureInfo.InvariantCulture));
+            slots[i].sr = slot?.Child("item_img");
+            slots[i].frame = slot?.Child("frame");
+            if (slots[i].sr is { } sr) sr.Sprite = null;
+            slots[i].frame?.SetActive(false);
+        }
+
+        LoadData();
+    }
+
+    public static void LoadData()
+    {
+        var saved = Runtime.Current?.Preferences.GetString(PrefKey, ",,,,,") ?? ",,,,,";
+        foreach (var part in saved.Split(','))
+        {
+            if (part.Length > 0) ShowItem(part);
+        }
+    }
+
+    /// <summary>True while the scene that runs has an inventory.</summary>
+    public static bool IsLive => owner is { Destroyed: false } live && live.Runtime == Runtime.Current;
+
+    public static void SaveData()
+    {
+        if (!IsLive) return;
+        Runtime.Current!.Preferences.SetString(PrefKey, string.Join(",", slots.Select(s => s.itemName)));
+    }
+
+    public static void ShowItem(string _name)
+    {
+        if (!items.TryGetValue(_name, out var data))
+        {
+            Log?.Error("ItemManager : ShowItem:" + _name + " is not exists.");
+            return;
+        }
+
+        if (data.idx is < 0 or >= SlotCount)
+        {
+            Log?.Error($"ItemManager : ShowItem:{_name} has no slot {data.idx}.");
+            return;
+        }
+
+        var s = slots[data.idx];
+        if (s.itemName.Length > 0) Log?.Warning(s.itemName + "->" + data.itemName);
+        s.itemName = data.itemName;
+        if (s.sr is { } sr) sr.Sprite = data.SpriteFor(Runtime.Current?.System.IsJapanese ?? false);
+        s.detailScale = data.detailScale;
+    }
+
+    public static void HideItem(string _name)
+    {
+        var matched = false;
+        foreach (var s in slots)
+        {
+            if (s.itemName != _name) continue;
+            matched = true;
+            Clear(s);
+        }
+
+        if (!matched) Log?.Info("ItemManager : HideItem:" + _name + " is not exists.");
+    }
+
+    public static bool IsSelect(string _name) => slots.Any(s => s.itemName == _name && Shown(s));
+
+    public static string GetSelectItemName() => GetSelectSlotItem()?.itemName ?? "";
+
+    public static SlotData? GetSelectSlotItem() => slots.FirstOrDefault(Shown);
+
+    public static SlotData? GetSlotItem(string _name) => slots.FirstOrDefault(s => s.itemName == _name);
+
+    public static void ShowDetail(string _name) => OpenDetail(GetSlotItem(_name));
+
+    public static void ShowDetail() => OpenDetail(GetSelectSlotItem());
+
+    public static void CloseDetail()
+    {
+        if (itemDetail is { ActiveSelf: true } detail) detail.SetActive(false);
+    }
+
+    public void ItemTapped(int idx)
+    {
+        if (idx is < 0 or >= SlotCount)
+        {
+            Runtime.Log.Error($"ItemManager : ItemTapped:{idx} is not a slot.");
+            return;
+        }
+
+        var slot = slots[idx];
+        if (slot.itemName.Length == 0) return;
+        SoundManager.PlaySound("ItemSelect");
+        if (Shown(slot))
+        {
+            slot.frame!.SetActive(false);
+            return;
+        }
+
+        foreach (var s in slots) s.frame?.SetActive(false);
+        slot.frame?.SetActive(true);
+    }
+
+    public void HideItemManager() => Object.SetActive(false);
+
+    public void ShowItemManager() => Object.SetActive(true);
+
+    public void Check(ContentCheck check)
+    {
+        if (Object.Child("ItemDetail")?.GetComponent<ItemDetail>() is null) check.Problem("ItemManager needs a child ItemDetail carrying ItemDetail");
+        var definitions = Object.Child("Items");
+        if (definitions is null) check.Problem("ItemManager needs a child Items with one child per item");
+        foreach (var child in definitions?.Children ?? [])
+        {
+            if (child.GetComponent<ItemData>() is not { } data) check.Problem($"{child.Path} is under Items but carries no ItemData");
+            else if (data.idx is < 0 or >= SlotCount) check.Problem($"item {child.Name} has slot {data.idx}; slots are 0 to {SlotCount - 1}");
+            else if (data.sprite is null && (data.sprite_en is null || data.sprite_ja is null)) check.Problem($"item {child.Name} has no sprite");
+        }
+
+        foreach (var twice in (definitions?.Children ?? []).GroupBy(c => c.Name).Where(g => g.Count() > 1))
+            check.Problem($"two items are named {twice.Key}");
+
+        for (var i = 0; i < SlotCount; i++)
+        {
+            var name = "slots/slot" + i.ToString(CultureInfo.InvariantCulture);
+            if (Object.Find(name + "/item_img") is null || Object.Find(name + "/frame") is null)
+                check.Problem($"ItemManager needs {name} with the children item_img and frame");
+        }
+
+        SoundManager.CheckNamed(check, check.SceneRoots, "ItemSelect");
+    }
+
+    /// <summary>
+    /// For components that name an item: it must have a definition, and the key they build from its name
+    /// must be in the key table.
+    /// </summary>
+    public static void CheckItem(ContentCheck check, SceneObject? item, string usedFor, string keyPrefix)
+    {
+        if (item is null)
+        {
+            check.Problem($"{usedFor} needs an item");
+            return;
+        }
+
+        if (item.GetComponent<ItemData>() is null) check.Problem($"{usedFor} names {item.Path}, which is not an item definition (no ItemData)");
+        check.StateKey(keyPrefix + item.Name, usedFor);
+    }
+
+    private static void OpenDetail(SlotData? slot)
+    {
+        if (slot is null) return;
+        SoundManager.PlaySound("ItemSelect");
+        itemDetail?.SetActive(true);
+        itemDetail?.GetComponent<ItemDetail>()?.SetSprite(slot.sr?.Sprite, slot.detailScale);
+    }
+
+    // A frame counts as shown only when the whole inventory is: a hidden bar has nothing selected.
+    private static bool Shown(SlotData s) => s.frame is { ActiveInHierarchy: true };
+
+    private static void Clear(SlotData s)
+    {
+        s.itemName = "";
+        if (s.sr is { } sr) sr.Sprite = null;
+        s.frame?.SetActive(false);
+    }
+
+    private static SlotData[] NewSlots() => Enumerable.Range(0, SlotCount).Select(_ => new SlotData()).ToArray();
+}
