@@ -16,6 +16,19 @@ public static class ItemSteps
         Settings.Save();
     }
 
+    /// <summary>
+    /// The selected item goes to its place: recorded as placed, its sound, the place's own look
+    /// (<paramref name="showPlaced"/>), out of the bar, saved at once.
+    /// </summary>
+    public static void Place(string name, string setKey, SoundSource? soundSet, Action? showPlaced)
+    {
+        Settings.data[setKey] = 1;
+        SoundManager.PlaySound(soundSet);
+        showPlaced?.Invoke();
+        ItemManager.HideItem(name);
+        Settings.Save();
+    }
+
     /// <summary>The item is the selected one and has not been placed yet; the key is read only when it is selected.</summary>
     public static bool CanUse(string name, string setKey) => ItemManager.IsSelect(name) && Settings.data[setKey] == 0;
 

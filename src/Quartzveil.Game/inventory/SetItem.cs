@@ -28,12 +28,7 @@ public class SetItem : Component, IChecksContent
 
     public override void OnTapReleased()
     {
-        if (!ItemSteps.CanUse(_name, _key)) return;
-        Settings.data[_key] = 1;
-        SoundManager.PlaySound(soundSet);
-        SetEnable();
-        ItemManager.HideItem(_name);
-        Settings.Save();
+        if (ItemSteps.CanUse(_name, _key)) ItemSteps.Place(_name, _key, soundSet, SetEnable);
     }
 
     public void Check(ContentCheck check)

@@ -42,11 +42,7 @@ public class SetItem2_FrameMove : Component, IChecksContent
         }
         else if (ItemSteps.CanUse(_name, _key))
         {
-            Settings.data[_key] = 1;
-            SoundManager.PlaySound(soundSet);
-            SetEnable();
-            ItemManager.HideItem(_name);
-            Settings.Save();
+            ItemSteps.Place(_name, _key, soundSet, SetEnable);
         }
         else if (nextFrameNC is not null)
         {

@@ -25,10 +25,7 @@ public class SetItem3_FrameMoveAsync : Component, IChecksContent
     {
         if (ItemSteps.CanUse(_name, _key))
         {
-            Settings.data[_key] = 1;
-            SoundManager.PlaySound(soundSet);
-            ItemManager.HideItem(_name);
-            Settings.Save();
+            ItemSteps.Place(_name, _key, soundSet, null);
             if (nextFrame is not null) ItemSteps.MoveTo(parent, nextFrame, null);
         }
         else

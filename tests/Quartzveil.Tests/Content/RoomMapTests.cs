@@ -26,6 +26,10 @@ public class RoomMapTests
             Door d => [d.targetObject_Cleared, d.targetObject_NotCleared],
             FrameMoverAuto a => a.frames.Select(f => f.frame),
             S_frameSelector s => [s.frame1, s.frame2],
+            GetItem g when g.MoveFrameAfterGet => [g.nextFrame],
+            GetCat g when g.MoveFrameAfterGet => [g.nextFrame],
+            SetItem2_FrameMove u => [u.nextFrame, u.nextFrameNC],
+            SetItem3_FrameMoveAsync u => [u.nextFrame, u.nextFrameNC],
             _ => [],
         });
 

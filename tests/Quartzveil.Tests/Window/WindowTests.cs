@@ -13,15 +13,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void The_game_opens_on_the_start_view_and_draws_it()
     {
-        var shot = Path.Combine(dir, "n.png");
-        var script = Path.Combine(dir, "look.txt");
-        File.WriteAllText(script, $"frames 10\nexpect active Views/north/N\nscreenshot {shot}\n");
-
-        var (code, output) = RunGame("--data-dir", Path.Combine(dir, "data"), "--lang", "en", "--script", script);
-
-        Assert.True(code == 0, output);
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
+        using var bitmap = Screenshot("frames 10\nexpect active Views/north/N");
         // The exit door is Teal in the middle of the wall; the banner band at the bottom is Cream.
         AssertNear(0x3D7EA6, At(bitmap, 450, 480));
         AssertNear(0xF4EBD9, At(bitmap, 450, 1580));
@@ -32,6 +24,30 @@ public sealed class WindowTests : IDisposable
         }
 
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the window looks blank");
+    }
+
+    [WindowFact]
+    public void The_bar_shows_the_given_items_and_rings_the_selected_one()
+    {
+        using var bitmap = Screenshot("give KeyTanaDoor1\ngive Rose\ngive Cat\ntap Inventory/slots/slot2\nframes 10");
+        // The Mustard ring sits on the left edge of the selected slot (2) only; a free slot (1) is plain Cream inside.
+        AssertNear(0xE9B44C, At(bitmap, 314, 1415));
+        AssertFar(0xE9B44C, At(bitmap, 34, 1415));
+        AssertNear(0xF4EBD9, At(bitmap, 235, 1415));
+    }
+
+    /// <summary>Plays a scenario in the window on fresh data and returns the screenshot taken at its end.</summary>
+    private SKBitmap Screenshot(string scenario)
+    {
+        var shot = Path.Combine(dir, "shot.png");
+        var script = Path.Combine(dir, "look.txt");
+        File.WriteAllText(script, $"{scenario}\nscreenshot {shot}\n");
+        var data = Path.Combine(dir, Path.GetRandomFileName());
+
+        var (code, output) = RunGame("--data-dir", data, "--lang", "en", "--script", script);
+
+        Assert.True(code == 0, output);
+        return SKBitmap.Decode(shot) ?? throw new InvalidOperationException("the screenshot does not decode");
     }
 
     /// <summary>The pixel at a design position, for a window that shows the whole 900 × 1600 canvas.</summary>
@@ -48,6 +64,13 @@ public sealed class WindowTests : IDisposable
         var expected = new SKColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
         var distance = Math.Abs(expected.Red - actual.Red) + Math.Abs(expected.Green - actual.Green) + Math.Abs(expected.Blue - actual.Blue);
         Assert.True(distance < 40, $"expected about {expected}, found {actual}");
+    }
+
+    private static void AssertFar(int rgb, SKColor actual)
+    {
+        var expected = new SKColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        var distance = Math.Abs(expected.Red - actual.Red) + Math.Abs(expected.Green - actual.Green) + Math.Abs(expected.Blue - actual.Blue);
+        Assert.True(distance >= 40, $"expected anything but {expected}, found {actual}");
     }
 
     private static (int Code, string Output) RunGame(params string[] args)
