@@ -39,6 +39,16 @@ public static class ItemSteps
         next?.SetActive(true);
     }
 
+    /// <summary>What the content check asks of a display (<see cref="HideItem"/>, <see cref="ShowItem"/>).</summary>
+    public static void CheckDisplay(ContentCheck check, Component display, SceneObject? spSet, clsRequirement[]? requirement)
+    {
+        var kind = display.GetType().Name;
+        if (spSet is null) check.Problem($"{kind} needs spSet");
+        else if (spSet == display.Object || display.Object.Path.StartsWith(spSet.Path + "/", StringComparison.Ordinal))
+            check.Problem($"{kind}.spSet must not be its own object or above it: once hidden it would never be asked again");
+        clsRequirement.Check(requirement, check, kind + ".requirement");
+    }
+
     /// <summary>What the content check asks of every pickup.</summary>
     public static void CheckPickup(ContentCheck check, Component pickup, SceneObject? item, SceneObject? sp)
     {

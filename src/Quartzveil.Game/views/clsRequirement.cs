@@ -21,6 +21,15 @@ public class clsRequirement
         return true;
     }
 
+    /// <summary>Holds like <see cref="IsSatisfy"/>, but reads every entry: what the displays of a view ask.</summary>
+    public static bool AllMatch(clsRequirement[]? req)
+    {
+        if (req is null) return true;
+        var all = true;
+        foreach (var r in req) all &= Settings.data[r.key] == r.v;
+        return all;
+    }
+
     /// <summary>The short form of a scene file: "Clock_isCleared=1".</summary>
     public static clsRequirement FromScalar(string text)
     {
