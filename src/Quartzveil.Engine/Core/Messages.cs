@@ -8,7 +8,7 @@ namespace Quartzveil.Engine;
 /// scene object), on every component of an active target that has such a method. Method lookups are cached
 /// per component type; a message nobody answers is not an error.
 /// </summary>
-public sealed class Messages(Log log)
+public sealed class Messages(HandlerFailures failures)
 {
     private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Cache = new();
 
@@ -24,11 +24,12 @@ public sealed class Messages(Log log)
             answered = true;
             try
             {
-                method.Invoke(component, method.GetParameters().Length == 0 ? null : [argument]);
+                // The managers' operations are static, and the scene calls them by name like any other.
+                method.Invoke(method.IsStatic ? null : component, method.GetParameters().Length == 0 ? null : [argument]);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                log.Error($"{message} on {target.Path} failed: {e.InnerException?.Message}");
+                failures.Report(component, message, e);
             }
         }
 
@@ -47,7 +48,7 @@ public sealed class Messages(Log log)
         Cache.GetOrAdd((type, message, argumentType), key =>
         {
             var (t, name, arg) = key;
-            var methods = t.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == name).ToArray();
+            var methods = t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static).Where(m => m.Name == name).ToArray();
             if (arg is not null)
             {
                 var exact = methods.FirstOrDefault(m =>

@@ -59,7 +59,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                rt.Log.Error($"Routine of {Owner.GetType().Name} on {Owner.Object.Path} failed: {e.Message}");
+                rt.Failures.Report(Owner, "A routine", e);
                 Stop();
                 return;
             }

@@ -33,7 +33,8 @@ public sealed class Runtime : IDisposable
         Urls = options.Urls;
         Web = options.Web;
         Audio = options.Audio ?? new SimulatedAudio(() => Time, clip => Scenes.ClipLength(clip));
-        Messages = new Messages(Log);
+        Failures = new HandlerFailures(Log);
+        Messages = new Messages(Failures);
         Current = this;
     }
 
@@ -48,6 +49,9 @@ public sealed class Runtime : IDisposable
     public IUrlOpener Urls { get; }
     public IWebClient Web { get; }
     public Messages Messages { get; }
+
+    /// <summary>Where a handler that threw is told; the game goes on without it.</summary>
+    public HandlerFailures Failures { get; }
 
     /// <summary>Simulated seconds since the start of the run.</summary>
     public double Time { get; private set; }
@@ -153,13 +157,13 @@ public sealed class Runtime : IDisposable
             fixedAccumulator -= FixedStep;
             foreach (var c in ActiveStartedComponents())
             {
-                if (c.NotifiedActive) c.OnFixedStep();
+                if (c.NotifiedActive) Contained(c, nameof(Component.OnFixedStep), static (c, _) => c.OnFixedStep(), false);
             }
         }
 
         foreach (var c in ActiveStartedComponents())
         {
-            if (c.NotifiedActive) c.OnFrame(dt);
+            if (c.NotifiedActive) Contained(c, nameof(Component.OnFrame), static (c, dt) => c.OnFrame(dt), dt);
         }
 
         foreach (var r in routines.ToArray()) r.Tick();
@@ -181,7 +185,7 @@ public sealed class Runtime : IDisposable
     {
         if (Paused == paused) return;
         Paused = paused;
-        foreach (var c in ActiveStartedComponents().ToArray()) c.OnAppPaused(paused);
+        foreach (var c in ActiveStartedComponents().ToArray()) Contained(c, nameof(Component.OnAppPaused), static (c, p) => c.OnAppPaused(p), paused);
     }
 
     /// <summary>Ends the run: the scene is deactivated (so components that save on leaving do), then the store is written.</summary>
@@ -229,12 +233,12 @@ public sealed class Runtime : IDisposable
         if (!c.Created)
         {
             c.Created = true;
-            c.OnCreated();
+            Contained(c, nameof(Component.OnCreated), static (c, _) => c.OnCreated(), false);
             if (!c.Object.ActiveInHierarchy || c.Object.Destroyed) return;
         }
 
         c.NotifiedActive = true;
-        c.OnActivated();
+        Contained(c, nameof(Component.OnActivated), static (c, _) => c.OnActivated(), false);
         if (!c.Started) pendingStart.Add(c);
     }
 
@@ -271,7 +275,7 @@ public sealed class Runtime : IDisposable
                 if (!c.NotifiedActive) continue;
                 c.NotifiedActive = false;
                 c.StopAllRoutines();
-                c.OnDeactivated();
+                Contained(c, nameof(Component.OnDeactivated), static (c, _) => c.OnDeactivated(), false);
             }
         }
 
@@ -289,7 +293,7 @@ public sealed class Runtime : IDisposable
             {
                 if (c.Started || !c.NotifiedActive) continue;
                 c.Started = true;
-                c.OnStart();
+                Contained(c, nameof(Component.OnStart), static (c, _) => c.OnStart(), false);
             }
         }
     }
@@ -303,7 +307,7 @@ public sealed class Runtime : IDisposable
             {
                 foreach (var c in pressedTarget.Components.ToArray())
                 {
-                    if (c.NotifiedActive) c.OnTapPressed();
+                    if (c.NotifiedActive) Contained(c, nameof(Component.OnTapPressed), static (c, _) => c.OnTapPressed(), false);
                 }
             }
         }
@@ -314,7 +318,7 @@ public sealed class Runtime : IDisposable
             if (!target.ActiveInHierarchy) return;
             foreach (var c in target.Components.ToArray())
             {
-                if (c.NotifiedActive) c.OnTapReleased();
+                if (c.NotifiedActive) Contained(c, nameof(Component.OnTapReleased), static (c, _) => c.OnTapReleased(), false);
             }
         }
     }
@@ -333,6 +337,19 @@ public sealed class Runtime : IDisposable
         }
 
         tweens.RemoveAll(t => t.Done);
+    }
+
+    // Static lambdas and a plain argument: containing a handler costs no allocation on the frame path.
+    private void Contained<T>(Component c, string handler, Action<Component, T> call, T argument)
+    {
+        try
+        {
+            call(c, argument);
+        }
+        catch (Exception e)
+        {
+            Failures.Report(c, handler, e);
+        }
     }
 
     // One buffer, refilled for each pass: the frame loop runs every frame and should not feed the collector.
