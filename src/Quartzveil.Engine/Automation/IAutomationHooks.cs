@@ -20,4 +20,7 @@ public interface IAutomationHooks
 
     /// <summary>The item name in a slot; empty for a free slot.</summary>
     string GetSlot(int index);
+
+    /// <summary>One line for each item that is not in exactly one place (the bar, the room, placed, used up).</summary>
+    IReadOnlyList<string> ItemProblems();
 }

@@ -114,29 +114,46 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
 
     private void Expect(int line, string text, string what)
     {
-        var (kind, rest) = Split(what);
-        void Check(bool holds, string found)
+        // "expect not ..." turns any expectation around; "expect no log" reads better for the log.
+        var negated = false;
+        if (what.StartsWith("not ", StringComparison.Ordinal))
         {
-            if (!holds) throw new ScenarioException(line, text, "found " + found, expectation: true);
+            negated = true;
+            what = what[4..].TrimStart();
+        }
+        else if (what.StartsWith("no log ", StringComparison.Ordinal))
+        {
+            negated = true;
+            what = what[3..];
         }
 
+        var (kind, rest) = Split(what);
+        var (holds, found) = Evaluate(line, text, kind, rest);
+        if (holds == negated) throw new ScenarioException(line, text, "found " + found, expectation: true);
+    }
+
+    /// <returns>Whether the expectation holds, and what was found (told when it was not wanted).</returns>
+    private (bool Holds, string Found) Evaluate(int line, string text, string kind, string rest)
+    {
         switch (kind)
         {
             case "log":
-                var hit = runtime.Log.Entries.Any(e => e.Text.Contains(rest, StringComparison.Ordinal));
-                Check(hit, runtime.Log.Entries.Count == 0 ? "no log lines" : "no such line; the last was \"" + runtime.Log.Entries[^1].Text + "\"");
-                break;
+            {
+                var entries = RunLog();
+                var hit = entries.FirstOrDefault(e => e.Text.Contains(rest, StringComparison.Ordinal));
+                if (hit is not null) return (true, "\"" + hit.Text + "\"");
+                return (false, entries.Count == 0 ? "no log lines in this run" : "no such line; the last was \"" + entries[^1].Text + "\"");
+            }
+
             case "active":
             case "inactive":
                 var obj = Find(rest, line, text);
-                Check(obj.ActiveInHierarchy == (kind == "active"), obj.ActiveInHierarchy ? "active" : "inactive");
-                break;
+                return (obj.ActiveInHierarchy == (kind == "active"), obj.ActiveInHierarchy ? "active" : "inactive");
             case "key":
             {
                 var (key, value) = Assignment(rest, line, text);
                 var actual = Guarded(line, text, () => hooks.GetKey(key));
-                Check(actual?.ToString(CultureInfo.InvariantCulture) == value, actual?.ToString(CultureInfo.InvariantCulture) ?? "no such key");
-                break;
+                return (actual?.ToString(CultureInfo.InvariantCulture) == value, actual?.ToString(CultureInfo.InvariantCulture) ?? "no such key");
             }
 
             case "pref":
@@ -145,43 +162,47 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
                 var prefs = runtime.Preferences;
                 string? actual = prefs.Strings.TryGetValue(key, out var s) ? s
                     : prefs.Ints.TryGetValue(key, out var n) ? n.ToString(CultureInfo.InvariantCulture) : null;
-                Check(actual == value, actual is null ? "no such entry" : "\"" + actual + "\"");
-                break;
+                return (actual == value, actual is null ? "no such entry" : "\"" + actual + "\"");
             }
 
             case "scene":
-                Check(runtime.SceneName == rest, runtime.SceneName ?? "no scene");
-                break;
+                return (runtime.SceneName == rest, runtime.SceneName ?? "no scene");
             case "slot":
             {
                 var (index, value) = Assignment(rest, line, text);
                 var actual = Guarded(line, text, () => hooks.GetSlot((int)Number(index, line, text)));
-                Check(actual == value, actual.Length == 0 ? "a free slot" : actual);
-                break;
+                return (actual == value, actual.Length == 0 ? "a free slot" : actual);
             }
 
             case "text":
             {
                 var (path, value) = Assignment(rest, line, text);
                 var label = Find(path, line, text).Text;
-                Check(label?.Value == value, label is null ? "no text" : "\"" + label.Value + "\"");
-                break;
+                return (label?.Value == value, label is null ? "no text" : "\"" + label.Value + "\"");
             }
 
             case "opened":
                 var urls = (runtime.Urls as RecordingUrlOpener)?.Opened ?? [];
-                Check(urls.Any(u => u.StartsWith(rest, StringComparison.Ordinal)), urls.Count == 0 ? "nothing opened" : string.Join(", ", urls));
-                break;
+                return (urls.Any(u => u.StartsWith(rest, StringComparison.Ordinal)), urls.Count == 0 ? "nothing opened" : string.Join(", ", urls));
             case "sound":
                 var started = runtime.SoundsStarted.Skip(soundCursor).ToList();
                 soundCursor = runtime.SoundsStarted.Count;
-                if (rest == "none") Check(started.Count == 0, string.Join(", ", started));
-                else Check(started.Contains(rest), started.Count == 0 ? "silence" : string.Join(", ", started));
-                break;
+                if (rest == "none") return (started.Count == 0, string.Join(", ", started));
+                return (started.Contains(rest), started.Count == 0 ? "silence" : string.Join(", ", started));
+            case "items":
+            {
+                if (rest != "conserved") throw new ScenarioException(line, text, "the items expectation is 'expect items conserved'", expectation: false);
+                var problems = Guarded(line, text, () => hooks.ItemProblems());
+                return (problems.Count == 0, problems.Count == 0 ? "every item in exactly one place" : string.Join("; ", problems));
+            }
+
             default:
                 throw new ScenarioException(line, text, $"unknown expectation '{kind}'", expectation: false);
         }
     }
+
+    /// <summary>The log lines of the run under way: a restart starts a new run.</summary>
+    private List<LogEntry> RunLog() => runtime.Log.Entries.Skip(runtime.FirstLogEntry).ToList();
 
     /// <summary>A path from a scene root, or an object name that only one loaded object bears.</summary>
     private SceneObject Find(string path, int line, string text)

@@ -33,6 +33,7 @@ public sealed class Runtime : IDisposable
         Urls = options.Urls;
         Web = options.Web;
         Audio = options.Audio ?? new SimulatedAudio(() => Time, clip => Scenes.ClipLength(clip));
+        FirstLogEntry = Log.Entries.Count;
         Failures = new HandlerFailures(Log);
         Messages = new Messages(Failures);
         Current = this;
@@ -49,6 +50,9 @@ public sealed class Runtime : IDisposable
     public IUrlOpener Urls { get; }
     public IWebClient Web { get; }
     public Messages Messages { get; }
+
+    /// <summary>Where this run's lines begin in a log that a restart shares with the run before.</summary>
+    public int FirstLogEntry { get; }
 
     /// <summary>Where a handler that threw is told; the game goes on without it.</summary>
     public HandlerFailures Failures { get; }
@@ -394,7 +398,14 @@ public sealed class Runtime : IDisposable
         routines.RemoveAll(r => r.Finished);
         pressedTarget = null;
         SceneName = name;
-        foreach (var root in built) AddRoot(root);
+        // The whole scene is in place before its first object is activated: a component may look across it.
+        foreach (var root in built)
+        {
+            roots.Add(root);
+            root.AttachTo(this);
+        }
+
+        foreach (var root in built) ActivateWalk(root);
         RunPendingStarts();
         foreach (var o in built.SelectMany(r => r.SelfAndDescendants()))
         {

@@ -28,6 +28,8 @@ public sealed class GameHooks : IAutomationHooks
         RequireInventory();
         if (!ItemManager.items.ContainsKey(item))
             throw new InvalidOperationException($"no item is named {item}; the items are {string.Join(", ", ItemManager.items.Keys)}");
+        // As if the player had picked it up: the item leaves wherever it was, so it is never in two places.
+        ItemLedger.TakeFromPlaces(Runtime.Current!, item);
         ItemManager.ShowItem(item);
 
         // Like "set": what a scenario sets up survives its "restart".
@@ -39,6 +41,12 @@ public sealed class GameHooks : IAutomationHooks
         RequireInventory();
         if (index is < 0 or >= ItemManager.SlotCount) throw new InvalidOperationException($"slot {index} does not exist (0 to {ItemManager.SlotCount - 1})");
         return ItemManager.slots[index].itemName;
+    }
+
+    public IReadOnlyList<string> ItemProblems()
+    {
+        RequireInventory();
+        return ItemLedger.Problems(Runtime.Current!);
     }
 
     private static void RequireInventory()

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The figurine in the cupboard: taken exactly like any other item (its sprite is this object's first child).</summary>
-public class GetCat : Component, IChecksContent
+public class GetCat : Component, IChecksContent, IDeclaresItemPlaces
 {
     public SceneObject? _item;
     public string _name = "";
@@ -26,6 +26,11 @@ public class GetCat : Component, IChecksContent
     {
         if (Settings.data[_key] == 1) ItemSteps.Take(_name, _key, sp);
         else if (MoveFrameAfterGet) ItemSteps.MoveTo(Object.Parent, nextFrame, sndMove);
+    }
+
+    public IEnumerable<ItemPlace> ItemPlaces()
+    {
+        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Room, "isv" + _item.Name, this);
     }
 
     public void Check(ContentCheck check)

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>An item lying in the room (its sprite is this object's first child), taken with a tap.</summary>
-public class GetItem : Component, IChecksContent
+public class GetItem : Component, IChecksContent, IDeclaresItemPlaces
 {
     public SceneObject? _item;
     public string _name = "";
@@ -26,6 +26,11 @@ public class GetItem : Component, IChecksContent
     {
         if (Settings.data[_key] == 1) ItemSteps.Take(_name, _key, sp);
         else if (MoveFrameAfterGet) ItemSteps.MoveTo(Object.Parent, nextFrame, sndMove);
+    }
+
+    public IEnumerable<ItemPlace> ItemPlaces()
+    {
+        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Room, "isv" + _item.Name, this);
     }
 
     public void Check(ContentCheck check)

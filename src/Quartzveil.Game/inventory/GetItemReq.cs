@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>An item that can only be seen and taken once its requirements hold (the tile behind the safe door).</summary>
-public class GetItemReq : Component, IChecksContent
+public class GetItemReq : Component, IChecksContent, IDeclaresItemPlaces
 {
     public clsRequirement[]? requirement;
     public SceneObject? _item;
@@ -25,6 +25,11 @@ public class GetItemReq : Component, IChecksContent
     }
 
     public bool IsSatisfyRequirement() => clsRequirement.IsSatisfy(requirement);
+
+    public IEnumerable<ItemPlace> ItemPlaces()
+    {
+        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Room, "isv" + _item.Name, this);
+    }
 
     public void Check(ContentCheck check)
     {

@@ -51,6 +51,8 @@ public class ItemManager : Component, IChecksContent
         }
 
         LoadData();
+        // Before the first view is shown, so that what it shows already agrees with the mended state.
+        if (ItemLedger.Reconcile(Runtime)) Settings.Save();
     }
 
     public static void LoadData()

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>A place that takes the selected item and then shows it there; once placed it takes no more taps.</summary>
-public class SetItem : Component, IChecksContent
+public class SetItem : Component, IChecksContent, IDeclaresItemPlaces
 {
     public SceneObject? _item;
     public SoundSource? soundSet;
@@ -29,6 +29,11 @@ public class SetItem : Component, IChecksContent
     public override void OnTapReleased()
     {
         if (ItemSteps.CanUse(_name, _key)) ItemSteps.Place(_name, _key, soundSet, SetEnable);
+    }
+
+    public IEnumerable<ItemPlace> ItemPlaces()
+    {
+        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Placed, "iss" + _item.Name, this);
     }
 
     public void Check(ContentCheck check)

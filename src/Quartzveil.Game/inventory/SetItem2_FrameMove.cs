@@ -6,7 +6,7 @@ namespace Quartzveil.Game;
 /// A place that takes the selected item and stays on its view; once the item is there, a tap leads on.
 /// Without the item a tap may lead to another view instead.
 /// </summary>
-public class SetItem2_FrameMove : Component, IChecksContent
+public class SetItem2_FrameMove : Component, IChecksContent, IDeclaresItemPlaces
 {
     public SceneObject? _item;
     public SoundSource? soundNC;
@@ -48,6 +48,11 @@ public class SetItem2_FrameMove : Component, IChecksContent
         {
             ItemSteps.MoveTo(parent, nextFrameNC, soundNC);
         }
+    }
+
+    public IEnumerable<ItemPlace> ItemPlaces()
+    {
+        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Placed, "iss" + _item.Name, this);
     }
 
     public void Check(ContentCheck check)

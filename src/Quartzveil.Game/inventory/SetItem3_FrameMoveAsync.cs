@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>A place that takes the selected item and moves straight on; it shows nothing of its own.</summary>
-public class SetItem3_FrameMoveAsync : Component, IChecksContent
+public class SetItem3_FrameMoveAsync : Component, IChecksContent, IDeclaresItemPlaces
 {
     public SceneObject? _item;
     public SoundSource? soundNC;
@@ -33,6 +33,11 @@ public class SetItem3_FrameMoveAsync : Component, IChecksContent
             SoundManager.PlaySound(soundNC);
             if (nextFrameNC is not null) ItemSteps.MoveTo(parent, nextFrameNC, null);
         }
+    }
+
+    public IEnumerable<ItemPlace> ItemPlaces()
+    {
+        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Placed, "iss" + _item.Name, this);
     }
 
     public void Check(ContentCheck check)

@@ -35,10 +35,12 @@ public class ScenarioRunnerTests
         using var world = new TestWorld(Scene, clips: ["Move"]);
         var output = new StringWriter();
         var runner = ScenarioRunner.FromText(script, new GameHooks(), output);
+        // One log for every start, as the game keeps one: "expect log" must still see only its own run.
+        var log = new Log(echoToStdout: false);
         var code = HeadlessHost.Run(
             () =>
             {
-                var runtime = new Runtime(new RuntimeOptions { Scenes = world.Library, Preferences = world.Preferences, Log = new Log(echoToStdout: false) });
+                var runtime = new Runtime(new RuntimeOptions { Scenes = world.Library, Preferences = world.Preferences, Log = log });
                 runtime.Boot("test");
                 return runtime;
             },
@@ -59,6 +61,11 @@ public class ScenarioRunnerTests
     [InlineData("goto Nowhere", 2, "no view is named Nowhere")]
     [InlineData("jump N", 2, "unknown command 'jump'")]
     [InlineData("give Rose", 2, "no inventory")]
+    [InlineData("expect not key isvRose = 1", 1, "FAILED line 1: expect not key isvRose = 1: found 1")]
+    [InlineData("expect not active Far\nexpect not inactive N", 0, "scenario passed")]
+    [InlineData("set isvRose = 0\nexpect no log Settings Save.", 1, "found \"Settings Save.\"")]
+    [InlineData("set isvRose = 0\nrestart\nexpect no log Settings Save.\nexpect log Settings Awake.", 0, "scenario passed")]
+    [InlineData("expect items lost", 2, "expect items conserved")]
     public void A_scenario_reports_the_first_line_that_fails(string script, int code, string output)
     {
         var result = Run(script);
