@@ -2,7 +2,7 @@ using System.Net;
 
 namespace Quartzveil.ClearService.Tests;
 
-public sealed class ParallelNumberTests
+public sealed class NumberingTests
 {
     private const int Requests = 1000;
 
@@ -11,6 +11,27 @@ public sealed class ParallelNumberTests
     {
         await using var host = await ServiceHost.StartAsync();
         Assert.Equal(Enumerable.Range(1, Requests), await TakeAllAsync([host], ServiceHost.App));
+    }
+
+    [Fact]
+    public async Task The_sqlite_file_is_made_on_the_first_start_and_keeps_the_count_across_a_restart()
+    {
+        var folder = Directory.CreateTempSubdirectory("clear-service-restart-").FullName;
+        var file = Path.Combine(folder, "new", "clear.db");
+        try
+        {
+            foreach (var expected in new[] { "1", "2" })
+            {
+                await using var host = await ServiceHost.StartAsync(null, $"ClearService:SqlitePath={file}");
+                using var response = await host.PostAsync(ServiceHost.GameForm());
+                Assert.Equal(expected, await response.Content.ReadAsStringAsync());
+                Assert.True(File.Exists(file));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [PostgresFact]
