@@ -25,6 +25,17 @@ public static class ClearServiceApp
             throw new InvalidOperationException($"{ClearServiceOptions.Section}:Apps names no app: every request would be refused.");
         }
 
+        // A limiter without permits would not fail until the first request, and then on every one.
+        if (options.PermitLimit < 1) throw BadSetting("PermitLimit", options.PermitLimit.ToString(), "a count of 1 or more");
+        if (!(options.WindowSeconds > 0)) throw BadSetting("WindowSeconds", options.WindowSeconds.ToString(), "a time above 0");
+
+        var proxies = options.KnownProxies.Select(text => IPAddress.TryParse(text, out var address)
+            ? address
+            : throw BadSetting("KnownProxies", text, "an IP address")).ToList();
+        var networks = options.KnownNetworks.Select(text => System.Net.IPNetwork.TryParse(text, out var network)
+            ? network
+            : throw BadSetting("KnownNetworks", text, "a network such as 10.0.0.0/8")).ToList();
+
         var connectionString = builder.Configuration.GetConnectionString(ConnectionStringName);
         IClearNumberStore store = string.IsNullOrWhiteSpace(connectionString)
             ? new SqliteClearNumberStore(Path.Combine(builder.Environment.ContentRootPath, options.SqlitePath))
@@ -33,12 +44,6 @@ public static class ClearServiceApp
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton(new ClearNumberEndpoint(store, new HashSet<string>(options.Apps, StringComparer.Ordinal)));
 
-        var proxies = options.KnownProxies.Select(text => IPAddress.TryParse(text, out var address)
-            ? address
-            : throw BadSetting("KnownProxies", text, "an IP address")).ToList();
-        var networks = options.KnownNetworks.Select(text => System.Net.IPNetwork.TryParse(text, out var network)
-            ? network
-            : throw BadSetting("KnownNetworks", text, "a network such as 10.0.0.0/8")).ToList();
         builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
         {
             forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;

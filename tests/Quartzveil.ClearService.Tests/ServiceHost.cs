@@ -39,9 +39,17 @@ internal sealed class ServiceHost : IAsyncDisposable
             ..folder is null ? Array.Empty<string>() : [$"--ClearService:SqlitePath={Path.Combine(folder, "clear.db")}"],
             ..settings.Select(setting => "--" + setting),
         ];
-        var app = await ClearServiceApp.BuildAsync(args);
-        await app.StartAsync();
-        return new ServiceHost(app, folder);
+        try
+        {
+            var app = await ClearServiceApp.BuildAsync(args);
+            await app.StartAsync();
+            return new ServiceHost(app, folder);
+        }
+        catch when (folder is not null)
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
+        }
     }
 
     /// <summary>The form as the game's ending sends it.</summary>

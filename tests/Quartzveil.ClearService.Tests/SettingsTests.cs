@@ -16,6 +16,19 @@ public sealed class SettingsTests
         Assert.Contains(appId, apps);
     }
 
+    // A mistyped setting stops the start, rather than a service that trusts the wrong proxies or
+    // fails every request.
+    [Theory]
+    [InlineData("ClearService:PermitLimit=0")]
+    [InlineData("ClearService:WindowSeconds=0")]
+    [InlineData("ClearService:KnownProxies:0=proxy.example")]
+    [InlineData("ClearService:KnownNetworks:0=10.0.0.0/40")]
+    public async Task A_bad_setting_refuses_to_start(string setting)
+    {
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => ServiceHost.StartAsync(null, setting));
+        Assert.Contains(setting.Split('=')[0].Split(':')[1], error.Message);
+    }
+
     private static string FindRepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
