@@ -1,0 +1,4 @@
+using Quartzveil.ClearService;
+
+var app = await ClearServiceApp.BuildAsync(args);
+await app.RunAsync();
