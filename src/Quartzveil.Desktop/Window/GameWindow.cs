@@ -55,11 +55,14 @@ public sealed class GameWindow : IDisposable
         // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        // The system's language until the first frame tells the game's own choice (--lang may differ).
-        var language = SystemFacts.LanguageFrom(null);
-        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, TitleIn(language));
+        // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
+        // so a desktop entry can claim the window (StartupWMClass).
+        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
+        // The system's language until the first frame tells the game's own choice (--lang may differ).
+        var language = SystemFacts.LanguageFrom(null);
+        Raylib.SetWindowTitle(TitleIn(language));
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (size is null) FitToMonitor();
         // Escape is the game's back key; only closing the window quits.
