@@ -10,7 +10,7 @@ namespace Quartzveil.Desktop;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public const string Title = "QUARTZVEIL2";
+    public const string Name = "QUARTZVEIL2";
     public const int PreferredWidth = 540;
     public const int PreferredHeight = 960;
     public const int MinimumWidth = 270;
@@ -24,6 +24,11 @@ public sealed class GameWindow : IDisposable
     // A still picture is drawn again now and then anyway, in case the window system lost what it showed.
     private const int RedrawStillEvery = 30;
 
+    // The icon is drawn from the content's own SVG, at a size every window system scales down from cleanly.
+    private const string IconSprite = "app/icon.svg";
+    private const int IconPixels = 256;
+
+    private readonly Log log;
     private readonly SceneRenderer renderer;
     private readonly bool paced;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -31,11 +36,15 @@ public sealed class GameWindow : IDisposable
     private int? lastFingerprint;
     private int stillFrames;
     private bool closed;
+    private SystemLanguage titleLanguage;
+    private bool iconDone;
 
-    private GameWindow(Log log, bool paced)
+    private GameWindow(Log log, bool paced, SystemLanguage titleLanguage)
     {
+        this.log = log;
         renderer = new SceneRenderer(log);
         this.paced = paced;
+        this.titleLanguage = titleLanguage;
     }
 
     /// <param name="paced">60 frames a second with vsync, as for play; false draws as fast as it can (scenarios).</param>
@@ -46,17 +55,26 @@ public sealed class GameWindow : IDisposable
         // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Title);
+        // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
+        // so a desktop entry can claim the window (StartupWMClass).
+        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
+        // The system's language until the first frame tells the game's own choice (--lang may differ).
+        var language = SystemFacts.LanguageFrom(null);
+        Raylib.SetWindowTitle(TitleIn(language));
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (size is null) FitToMonitor();
         // Escape is the game's back key; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame cap sleeps between frames, so the game idles instead of spinning a core even where vsync is off.
         Raylib.SetTargetFPS(paced ? 60 : 0);
-        return new GameWindow(log, paced);
+        return new GameWindow(log, paced, language);
     }
+
+    /// <summary>The window's title: the game's name and the room's, in the player's language.</summary>
+    internal static string TitleIn(SystemLanguage language) =>
+        language == SystemLanguage.Japanese ? Name + " — おもちゃ職人の屋根裏部屋" : Name + " — The Toymaker's Attic";
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -96,6 +114,7 @@ public sealed class GameWindow : IDisposable
     /// <returns>False when the screenshot could not be saved.</returns>
     public bool Present(Runtime runtime, string? screenshot = null)
     {
+        Dress(runtime);
         var box = Letterbox;
         var order = runtime.DrawOrder();
         var fingerprint = SceneFingerprint.Of(order, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -137,6 +156,46 @@ public sealed class GameWindow : IDisposable
         closed = true;
         renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>The title in the language the game chose, and once the icon from the content the game runs.</summary>
+    private void Dress(Runtime runtime)
+    {
+        if (runtime.System.Language != titleLanguage)
+        {
+            titleLanguage = runtime.System.Language;
+            Raylib.SetWindowTitle(TitleIn(titleLanguage));
+        }
+
+        if (iconDone) return;
+        iconDone = true;
+        var path = runtime.Scenes.SpritePath(IconSprite);
+        // Other content (a test's, a mod's) need not bring an icon; the window system's own one is fine then.
+        if (!File.Exists(path)) return;
+        using var svg = SvgRasterizer.Load(path, out var problem);
+        if (svg?.Picture is not { } picture)
+        {
+            log.Warning($"The window icon {path} {problem}; the window keeps the system's icon.");
+            return;
+        }
+
+        SetIcon(SvgRasterizer.Rasterize(picture, IconPixels, IconPixels));
+    }
+
+    private static unsafe void SetIcon(RgbaImage icon)
+    {
+        // The window system copies the pixels, so they need to stay put only for the call.
+        fixed (byte* p = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = p,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     private static bool SaveScreen(string path)
