@@ -744,7 +744,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             return null;
         }
 
-        Error(node.Line, objPath, "expected a finite number", via);
+        Error(node.Line, objPath, node is YScalar { Value: { } text } ? $"'{text}' is not a finite number" : "expected a number", via);
         return null;
     }
 

@@ -94,6 +94,11 @@ internal static class YamlReading
             catch (Stop)
             {
             }
+            catch (YamlException e) when (TabIndented(text, Line(e.Start)) is { } tabLine)
+            {
+                // The parser tells a tab where the value before it began; the author needs the tab's own line.
+                errors.Add(new SceneError(file, tabLine, "", "YAML: a tab in the indentation; indent with spaces"));
+            }
             catch (YamlException e)
             {
                 errors.Add(new SceneError(file, Line(e.Start), "", "YAML: " + (e.InnerException?.Message ?? e.Message)));
@@ -113,6 +118,19 @@ internal static class YamlReading
         /// <summary>The finished top-level node of the document.</summary>
         private YNode? Taken { get; set; }
 
+        /// <summary>The first line from <paramref name="from"/> on whose indentation holds a tab, within the few lines a parser error can lag behind.</summary>
+        private static int? TabIndented(string text, int from)
+        {
+            var lines = text.Split('\n');
+            for (var i = Math.Max(from, 1) - 1; i < Math.Min(lines.Length, from + 2); i++)
+            {
+                var indent = lines[i].AsSpan()[..(lines[i].Length - lines[i].TrimStart(" \t").Length)];
+                if (indent.Contains('\t')) return i + 1;
+            }
+
+            return null;
+        }
+
         private void Push(Open o, Mark start)
         {
             if (open.Count >= MaxDepth) Fail(start, $"lists and mappings nest more than {MaxDepth} deep");
@@ -130,7 +148,7 @@ internal static class YamlReading
                 errors.Add(new SceneError(file, line, "", open.Any(o => o.Anchor == name)
                     ? $"the alias *{name} stands inside the value it names, which would never end"
                     : $"unknown alias *{name} (no '&{name}' above it)"));
-                Add(new YScalar(line, null), 1, line);
+                Add(new YScalar(line, null), 1, line, told: true);
                 return;
             }
 
@@ -147,7 +165,8 @@ internal static class YamlReading
             if (anchor is not null) anchors[anchor] = new Anchored(node, weight);
         }
 
-        private void Add(YNode node, long weight, int line)
+        /// <param name="told">The node stands in for a mistake already reported.</param>
+        private void Add(YNode node, long weight, int line, bool told = false)
         {
             if (open.Count == 0)
             {
@@ -159,7 +178,7 @@ internal static class YamlReading
             parent.Weight += weight;
             if (!parent.IsMap)
             {
-                if (node is YScalar { IsNull: true }) errors.Add(new SceneError(file, line, "", "an empty list entry ('~' or a bare '-'); remove it or give it a value"));
+                if (node is YScalar { IsNull: true } && !told) errors.Add(new SceneError(file, line, "", "an empty list entry ('~' or a bare '-'); remove it or give it a value"));
                 parent.Items.Add(node);
                 return;
             }
