@@ -19,8 +19,6 @@ public sealed class ContentCheck
     /// <summary>Where each object of the scene is written, for problems that belong to another object than the component's.</summary>
     public IReadOnlyDictionary<SceneObject, SceneError> ObjectOrigins { get; init; } = new Dictionary<SceneObject, SceneError>();
 
-    public IReadOnlyList<string> Problems => findings.Select(f => f.Message).ToList();
-
     /// <summary>Each problem with the file, line and object path it belongs to.</summary>
     public IReadOnlyList<(SceneError Where, string Message)> Findings => findings;
 

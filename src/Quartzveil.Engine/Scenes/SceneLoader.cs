@@ -23,6 +23,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
     private readonly List<SceneObject> roots = [];
     private readonly Dictionary<string, SceneError> assetUses = new(StringComparer.Ordinal);
     private readonly Dictionary<SceneObject, SceneError> objectOrigins = [];
+    private readonly Dictionary<string, SceneObject> rootsByName = new(StringComparer.Ordinal);
     private int objectCount;
 
     /// <summary>About two hundred times the room's scene file.</summary>
@@ -105,12 +106,11 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
 
         if (top["objects"] is YSeq objects)
         {
-            var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var node in objects.Items)
             {
                 var obj = ReadObject(node, null, null, []);
                 if (obj is null) continue;
-                if (!names.Add(obj.Name)) Error(node.Line, obj.Path, $"two root objects are named '{obj.Name}'");
+                if (!rootsByName.TryAdd(obj.Name, obj)) Error(node.Line, obj.Path, $"two root objects are named '{obj.Name}'");
                 roots.Add(obj);
             }
         }
@@ -254,8 +254,8 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         if (name.Contains('/')) Error(map.Line, parentPath, $"the name '{name}' may not contain '/'", via);
         var obj = new SceneObject(name);
         parent?.AddChild(obj);
-        objectOrigins[obj] = new SceneError(displayName, map.Line, parentPath + "/" + name, via ?? "");
         var objPath = parentPath + "/" + name;
+        objectOrigins[obj] = new SceneError(displayName, map.Line, objPath, via ?? "");
 
         foreach (var (key, _) in map.Entries)
         {
@@ -304,10 +304,10 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             obj.LocalPosition = parentPlacement.InverseTransformPoint(Vector2.Zero);
         }
 
-        if (map["color"] is YScalar { Value: { } color } colorNode)
+        if (map["color"] is { } colorNode)
         {
-            if (Color4.TryParse(color, out var c)) obj.Color = c;
-            else Error(colorNode.Line, objPath, $"'{color}' is not a colour (#RRGGBB or #RRGGBBAA)", via);
+            if (colorNode is YScalar { Value: { } color } && Color4.TryParse(color, out var c)) obj.Color = c;
+            else Error(colorNode.Line, objPath, $"'{(colorNode as YScalar)?.Value ?? "~"}' is not a colour (#RRGGBB or #RRGGBBAA)", via);
         }
 
         if (map["opacity"] is { } opacity) obj.Opacity = Float(opacity, objPath, via) ?? 1f;
@@ -713,7 +713,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         if (refPath.StartsWith('/'))
         {
             var parts = refPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            var root = roots.FirstOrDefault(o => o.Name == parts.FirstOrDefault());
+            var root = parts.Length > 0 ? rootsByName.GetValueOrDefault(parts[0]) : null;
             return root?.Find(string.Join('/', parts.Skip(1)));
         }
 

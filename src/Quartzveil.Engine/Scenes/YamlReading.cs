@@ -48,6 +48,9 @@ internal static class YamlReading
         private readonly Stack<Open> open = new();
         private long aliasValues;
 
+        /// <summary>The finished top-level node of the document.</summary>
+        private YNode? document;
+
         public YNode Read(string text)
         {
             var parser = new Parser(new StringReader(text));
@@ -112,11 +115,8 @@ internal static class YamlReading
             }
 
             if (errors.Count > 0) throw new SceneLoadException(errors);
-            return Taken ?? new YMap(1, []);
+            return document ?? new YMap(1, []);
         }
-
-        /// <summary>The finished top-level node of the document.</summary>
-        private YNode? Taken { get; set; }
 
         /// <summary>The first line from <paramref name="from"/> on whose indentation holds a tab, within the few lines a parser error can lag behind.</summary>
         private static int? TabIndented(string text, int from)
@@ -170,7 +170,7 @@ internal static class YamlReading
         {
             if (open.Count == 0)
             {
-                Taken = node;
+                document = node;
                 return;
             }
 

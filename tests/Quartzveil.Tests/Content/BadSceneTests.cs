@@ -75,6 +75,18 @@ public sealed class BadSceneTests : IDisposable
         Assert.True(startCode == 0, startOutput);
     }
 
+    [Fact]
+    public void A_component_check_that_fails_is_a_problem_at_its_line_not_a_crash_of_check()
+    {
+        var scene = Path.Combine(dir, "throws.yaml");
+        File.WriteAllText(scene, "objects:\n  - name: A\n    components: [CheckThatThrows]\n");
+        var content = Lay(scene);
+
+        var problem = Assert.Single(Quartzveil.Game.ContentValidator.Validate(new Engine.SceneLibrary(content, TestWorld.Registry)));
+
+        Assert.Contains("main.yaml:3: /A: CheckThatThrows cannot check its values (IndexOutOfRangeException", problem);
+    }
+
     /// <summary>Fixture (or what to generate), where the mistake is told, and what is said.</summary>
     public static TheoryData<string, string, string> Hostile => new()
     {
