@@ -17,8 +17,9 @@ public static class ContentChecker
         var library = new SceneLibrary(contentDir, GameLaunch.Registry);
         var problems = ContentValidator.Validate(library);
         var scenes = library.SceneNames.Count();
-        var sprites = CheckSprites(library, problems);
-        var sounds = CheckSounds(library, problems);
+        var uses = AssetUses(library);
+        var sprites = CheckSprites(library, uses, problems);
+        var sounds = CheckSounds(library, uses, problems);
         foreach (var problem in problems) output.WriteLine(problem);
         if (problems.Count == 0)
         {
@@ -30,8 +31,26 @@ public static class ContentChecker
         return 1;
     }
 
+    /// <summary>Where each sprite and sound file is first named, over all scenes.</summary>
+    private static Dictionary<string, SceneError> AssetUses(SceneLibrary library)
+    {
+        var uses = new Dictionary<string, SceneError>(StringComparer.Ordinal);
+        foreach (var scene in library.SceneNames)
+        {
+            foreach (var (file, where) in library.Load(scene).AssetUses) uses.TryAdd(file, where);
+        }
+
+        return uses;
+    }
+
+    /// <summary>A broken file is told at the scene line that names it, where one does; the file alone otherwise.</summary>
+    private static string At(IReadOnlyDictionary<string, SceneError> uses, string file, string message) =>
+        uses.TryGetValue(file, out var where)
+            ? (where with { Message = message + (where.Message.Length > 0 ? $" ({where.Message})" : "") }).ToString()
+            : message;
+
     /// <returns>How many SVG files were looked at.</returns>
-    internal static int CheckSprites(SceneLibrary library, List<string> problems)
+    internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems)
     {
         if (!Directory.Exists(library.SpritesDir)) return 0;
         var files = Directory.EnumerateFiles(library.SpritesDir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
@@ -41,34 +60,30 @@ public static class ContentChecker
             using var svg = SvgRasterizer.Load(file, out var problem);
             if (svg?.Picture is not { } picture)
             {
-                problems.Add($"{name}: {problem}");
+                problems.Add(At(uses, Path.GetFullPath(file), $"{name}: {problem}"));
                 continue;
             }
 
             var bounds = picture.CullRect;
             var fit = MathF.Min(1f, LargestCheckSide / MathF.Max(bounds.Width, bounds.Height));
             var image = SvgRasterizer.Rasterize(picture, RasterSizer.Exact(bounds.Width * fit), RasterSizer.Exact(bounds.Height * fit));
-            if (image.IsFullyTransparent) problems.Add($"{name}: draws nothing (every pixel is transparent)");
+            if (image.IsFullyTransparent) problems.Add(At(uses, Path.GetFullPath(file), $"{name}: draws nothing (every pixel is transparent)"));
         }
 
         return files.Count;
     }
 
     /// <returns>How many different clips the scenes name.</returns>
-    internal static int CheckSounds(SceneLibrary library, List<string> problems)
+    internal static int CheckSounds(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems)
     {
-        var clips = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var scene in library.SceneNames)
+        var clips = uses.Keys.Where(f => f.EndsWith(".wav", StringComparison.Ordinal) && f.StartsWith(Path.GetFullPath(library.SoundsDir), StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        // A missing file is already reported, with its line, by the scene loader: only files that exist are named as uses.
+        foreach (var path in clips)
         {
-            var result = library.Load(scene);
-            foreach (var obj in result.Roots.SelectMany(r => r.SelfAndDescendants()))
-            {
-                if (obj.Sound is not { } sound || !clips.Add(sound.Clip)) continue;
-                var path = library.SoundPath(sound.Clip);
-                // A missing file is already reported, with its line, by the scene loader.
-                if (File.Exists(path) && WavInfo.LengthSeconds(path) is null)
-                    problems.Add($"{library.Relative(library.ScenePath(scene))}: {obj.Path}: sound clip '{sound.Clip}' ({library.Relative(path)}) is not a readable WAV file");
-            }
+            if (WavInfo.LengthSeconds(path) is null)
+                problems.Add(At(uses, path, $"sound clip '{Path.GetFileNameWithoutExtension(path)}' ({library.Relative(path)}) is not a readable WAV file"));
         }
 
         return clips.Count;

@@ -92,6 +92,10 @@ public static class GameCommandLine
             Platform = platform,
             Scene = scene,
         };
+
+        // The same structural check as `quartzveil check`, so a broken scene stops here with its list, never later with a trace.
+        if (ContentValidator.RefusesToStart(launch.Library(), Console.Out)) return 2;
+
         using var session = new GameSession(launch);
         return headless ? session.RunHeadless(text!) : session.RunWindow(text, size);
     }

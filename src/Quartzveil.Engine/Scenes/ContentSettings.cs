@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Quartzveil.Engine;
@@ -7,17 +8,46 @@ public sealed class ContentSettings
 {
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
 
+    /// <summary>Reads the file; one that does not parse leaves no values and says why in <see cref="Problem"/>, it never throws.</summary>
     public ContentSettings(string? path = null)
     {
         if (path is null || !File.Exists(path)) return;
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        foreach (var p in doc.RootElement.EnumerateObject())
+        try
         {
-            if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Problem = new SceneError(path, 1, "", "settings.json is one object of names and texts ({ \"name\": \"text\", ... })");
+                return;
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
+            }
+        }
+        catch (JsonException e)
+        {
+            // A truncated or hand-broken file; its reader's message already names what it expected.
+            Problem = new SceneError(path, (int)(e.LineNumber ?? 0) + 1, "", "settings.json does not parse: " + FirstSentence(e.Message));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            Problem = new SceneError(path, 1, "", "settings.json cannot be read: " + e.Message);
         }
     }
+
+    /// <summary>Why the file could not be used; null when it was read (or there is none).</summary>
+    public SceneError? Problem { get; }
 
     public IReadOnlyDictionary<string, string> Values => values;
 
     public string Get(string key, string fallback = "") => values.GetValueOrDefault(key, fallback);
+
+    // System.Text.Json appends "Path: $ | LineNumber: 3 | BytePositionInLine: 0." which the line already says.
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
 }

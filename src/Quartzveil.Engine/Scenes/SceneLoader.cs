@@ -21,23 +21,71 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Component, SceneError> origins = [];
     private readonly List<SceneObject> roots = [];
+    private readonly Dictionary<string, SceneError> assetUses = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneObject, SceneError> objectOrigins = [];
+    private readonly Dictionary<string, SceneObject> rootsByName = new(StringComparer.Ordinal);
+    private int objectCount;
+
+    /// <summary>About two hundred times the room's scene file.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>Objects in one scene, templates expanded; the room has about three hundred.</summary>
+    public const int MaxObjects = 20_000;
+
+    /// <summary>Templates used inside templates.</summary>
+    public const int MaxTemplateDepth = 16;
+
+    /// <summary>Furthest from the screen a position or size may be, in design pixels (the screen is 900 × 1600).</summary>
+    private const float MaxCoordinate = 100_000f;
+
+    private const float MaxScale = 1_000f;
+
+    /// <summary>Larger than the screen is tall; beyond it the text rasteriser has nothing sensible to draw.</summary>
+    private const float MaxTextSize = 2_000f;
 
     public SceneLoadResult Load()
     {
         YNode doc;
         try
         {
-            doc = YamlReading.Parse(File.ReadAllText(path), displayName);
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                Error(1, "", $"the file is {length / 1024 / 1024} MB; a scene file may be at most {MaxFileBytes / 1024 / 1024} MB");
+                return Result();
+            }
+
+            doc = YamlReading.Parse(File.ReadAllBytes(path), displayName);
         }
         catch (SceneLoadException e)
         {
             return new SceneLoadResult([], e.Errors, origins);
         }
+        catch (IOException e)
+        {
+            Error(1, "", "the file cannot be read: " + e.Message);
+            return Result();
+        }
 
+        try
+        {
+            Build(doc);
+        }
+        catch (LimitReached)
+        {
+            // Already told; what was built so far is not worth checking further.
+            return new SceneLoadResult([], errors, origins) { AssetUses = assetUses, ObjectOrigins = objectOrigins };
+        }
+
+        return Result();
+    }
+
+    private void Build(YNode doc)
+    {
         if (doc is not YMap top)
         {
             Error(doc.Line, "", "a scene file is a mapping with 'objects' (and optionally 'templates')");
-            return Result();
+            return;
         }
 
         foreach (var (key, value) in top.Entries)
@@ -60,8 +108,10 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         {
             foreach (var node in objects.Items)
             {
-                var obj = ReadObject(node, null, null);
-                if (obj is not null) roots.Add(obj);
+                var obj = ReadObject(node, null, null, []);
+                if (obj is null) continue;
+                if (!rootsByName.TryAdd(obj.Name, obj)) Error(node.Line, obj.Path, $"two root objects are named '{obj.Name}'");
+                roots.Add(obj);
             }
         }
         else
@@ -70,10 +120,9 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         }
 
         ResolveReferences();
-        return Result();
     }
 
-    private SceneLoadResult Result() => new(roots, errors, origins);
+    private SceneLoadResult Result() => new(roots, errors, origins) { AssetUses = assetUses, ObjectOrigins = objectOrigins };
 
     private void Error(int line, string objectPath, string message, string? via = null) =>
         errors.Add(new SceneError(displayName, line, objectPath, via is null ? message : $"{message} ({via})"));
@@ -107,13 +156,26 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
     }
 
     /// <summary>Expands a template use: the template's object with its parameters filled in and keys overridden.</summary>
-    private YMap? Expand(YMap use, string parentPath, out string? via)
+    private YMap? Expand(YMap use, string parentPath, IReadOnlyList<string> chain, out string? via)
     {
         via = null;
         var name = (use["use"] as YScalar)?.Value ?? "";
         if (!templates.TryGetValue(name, out var template))
         {
             Error(use.Line, parentPath, $"unknown template '{name}' (known: {string.Join(", ", templates.Keys.Order())})");
+            return null;
+        }
+
+        // A template that reaches itself, directly or through others, would be expanded for ever.
+        if (chain.Contains(name))
+        {
+            Error(use.Line, parentPath, $"template '{name}' uses itself ({string.Join(" -> ", chain.SkipWhile(t => t != name).Append(name))})");
+            return null;
+        }
+
+        if (chain.Count >= MaxTemplateDepth)
+        {
+            Error(use.Line, parentPath, $"templates are used inside templates more than {MaxTemplateDepth} deep ({string.Join(" -> ", chain.Append(name))})");
             return null;
         }
 
@@ -148,7 +210,8 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         _ => node,
     };
 
-    private SceneObject? ReadObject(YNode node, SceneObject? parent, string? via)
+    /// <param name="chain">The templates whose bodies this object comes from, outermost first.</param>
+    private SceneObject? ReadObject(YNode node, SceneObject? parent, string? via, IReadOnlyList<string> chain)
     {
         var parentPath = parent?.Path ?? "";
         if (node is not YMap map)
@@ -157,15 +220,28 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             return null;
         }
 
-        // Children written at the use site are not the template's: their mistakes are told without it.
+        // Children written at the use site are not the template's: their mistakes are told without it,
+        // and they may use that template again without being a loop.
         var childVia = via;
+        var childChain = chain;
         if (map["use"] is YNode)
         {
             var use = map;
-            map = Expand(use, parentPath, out var templateVia)!;
+            map = Expand(use, parentPath, chain, out var templateVia)!;
             if (map is null) return null;
-            if (use["children"] is null) childVia = templateVia;
+            if (use["children"] is null)
+            {
+                childVia = templateVia;
+                childChain = [.. chain, (use["use"] as YScalar)!.Value!];
+            }
+
             via = templateVia;
+        }
+
+        if (++objectCount > MaxObjects)
+        {
+            Error(map.Line, parentPath, $"the scene has more than {MaxObjects} objects", via);
+            throw new LimitReached();
         }
 
         var name = (map["name"] as YScalar)?.Value;
@@ -179,6 +255,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         var obj = new SceneObject(name);
         parent?.AddChild(obj);
         var objPath = parentPath + "/" + name;
+        objectOrigins[obj] = new SceneError(displayName, map.Line, objPath, via ?? "");
 
         foreach (var (key, _) in map.Entries)
         {
@@ -191,31 +268,34 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             obj.Pivot = pivot is YScalar { Value: "center" } ? new Vector2(0.5f, 0.5f) : Vec2(pivot, objPath, via) ?? Vector2.Zero;
         }
 
-        if (map["rotation"] is { } rot) obj.LocalRotation = Float(rot, objPath, via) ?? 0f;
+        if (map["rotation"] is { } rot) obj.LocalRotation = Float(rot, objPath, via, -MaxCoordinate, MaxCoordinate) ?? 0f;
         if (map["scale"] is { } scale)
         {
-            obj.LocalScale = scale is YScalar ? new Vector2(Float(scale, objPath, via) ?? 1f) : Vec2(scale, objPath, via) ?? Vector2.One;
+            obj.LocalScale = scale is YScalar
+                ? new Vector2(Float(scale, objPath, via, -MaxScale, MaxScale) ?? 1f)
+                : Vec2(scale, objPath, via, -MaxScale, MaxScale) ?? Vector2.One;
         }
 
         if (map["order"] is { } order) obj.Order = Int(order, objPath, via);
-        if (map["sprite"] is YScalar { Value: { } sprite } spriteNode)
+        if (map["sprite"] is { } spriteNode)
         {
-            obj.Sprite = new SpriteRef(sprite);
-            var file = library.SpritePath(sprite);
-            if (!File.Exists(file)) Error(spriteNode.Line, objPath, $"sprite '{sprite}' does not exist in {library.Relative(library.SpritesDir)}", via);
-            else if (SvgInfo.Size(file) is { } intrinsic) obj.Size = intrinsic;
+            if (Sprite(spriteNode, objPath, via, "") is { } sprite)
+            {
+                obj.Sprite = sprite;
+                if (SvgInfo.Size(library.SpritePath(sprite.Path)) is { } intrinsic) obj.Size = intrinsic;
+            }
         }
 
-        if (map["size"] is { } size) obj.Size = Vec2(size, objPath, via) ?? obj.Size;
+        if (map["size"] is { } size) obj.Size = Vec2(size, objPath, via, 0, MaxCoordinate) ?? obj.Size;
 
         // Every position in a scene file is a screen position in design pixels; the tree stores it relative to the parent.
         var parentPlacement = parent?.WorldPlacement ?? Placement.Identity;
-        if (map["rect"] is { } rect && Vec4(rect, objPath, via) is { } r)
+        if (map["rect"] is { } rect && Rect(rect, objPath, via) is { } r)
         {
             obj.Size = new Vector2(r.Z, r.W);
             obj.LocalPosition = parentPlacement.InverseTransformPoint(new Vector2(r.X + obj.Pivot.X * r.Z, r.Y + obj.Pivot.Y * r.W));
         }
-        else if (map["at"] is { } at && Vec2(at, objPath, via) is { } a)
+        else if (map["at"] is { } at && Vec2(at, objPath, via, -MaxCoordinate, MaxCoordinate) is { } a)
         {
             obj.LocalPosition = parentPlacement.InverseTransformPoint(new Vector2(a.X, a.Y));
         }
@@ -224,10 +304,10 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             obj.LocalPosition = parentPlacement.InverseTransformPoint(Vector2.Zero);
         }
 
-        if (map["color"] is YScalar { Value: { } color } colorNode)
+        if (map["color"] is { } colorNode)
         {
-            if (Color4.TryParse(color, out var c)) obj.Color = c;
-            else Error(colorNode.Line, objPath, $"'{color}' is not a colour (#RRGGBB or #RRGGBBAA)", via);
+            if (colorNode is YScalar { Value: { } color } && Color4.TryParse(color, out var c)) obj.Color = c;
+            else Error(colorNode.Line, objPath, $"'{(colorNode as YScalar)?.Value ?? "~"}' is not a colour (#RRGGBB or #RRGGBBAA)", via);
         }
 
         if (map["opacity"] is { } opacity) obj.Opacity = Float(opacity, objPath, via) ?? 1f;
@@ -251,10 +331,11 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         {
             if (kids is YSeq seq)
             {
+                var names = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var child in seq.Items)
                 {
-                    var built = ReadObject(child, obj, childVia);
-                    if (built is not null && obj.Children.Count(c => c.Name == built.Name) > 1)
+                    var built = ReadObject(child, obj, childVia, childChain);
+                    if (built is not null && !names.Add(built.Name))
                         Error(child.Line, objPath, $"two children are named '{built.Name}'", via);
                 }
             }
@@ -290,7 +371,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
                     label.Value = (v as YScalar)?.Value ?? "";
                     break;
                 case "size":
-                    label.Size = Float(v, objPath, via) ?? label.Size;
+                    label.Size = Float(v, objPath, via, float.Epsilon, MaxTextSize) ?? label.Size;
                     break;
                 case "color":
                     if (v is YScalar { Value: { } cv } && Color4.TryParse(cv, out var c)) label.Color = c;
@@ -322,7 +403,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             return new TapArea(obj.LocalRect);
         }
 
-        if (Vec4(node, objPath, via) is not { } r) return null;
+        if (Rect(node, objPath, via) is not { } r) return null;
         // Given on screen like every position; stored in the object's own space.
         var world = obj.WorldPlacement;
         var topLeft = world.InverseTransformPoint(new Vector2(r.X, r.Y));
@@ -347,8 +428,15 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             return;
         }
 
-        if (!File.Exists(library.SoundPath(clip)))
-            Error(node.Line, objPath, $"sound clip '{clip}' does not exist in {library.Relative(library.SoundsDir)}", via);
+        var file = Inside(library.SoundsDir, clip + ".wav");
+        if (file is null)
+        {
+            Error(node.Line, objPath, $"sound clip '{clip}' is not a file of {library.Relative(library.SoundsDir)}: a clip is named without folders above it", via);
+            return;
+        }
+
+        if (!File.Exists(file)) Error(node.Line, objPath, $"sound clip '{clip}' does not exist in {library.Relative(library.SoundsDir)}", via);
+        else assetUses.TryAdd(file, new SceneError(displayName, node.Line, objPath, via ?? ""));
         var source = obj.SetSound(clip);
         if (options is null) return;
         foreach (var (k, v) in options.Entries)
@@ -437,8 +525,8 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
                 continue;
             }
 
-            var converted = Convert(field.FieldType, value, owner, objPath, via, $"{what}.{field.Name}", v => field.SetValue(target, v), out var ok);
-            if (ok) field.SetValue(target, converted);
+            var converted = Convert(field.FieldType, value, owner, objPath, via, $"{what}.{field.Name}", v => field.SetValue(target, v), out var outcome);
+            if (outcome == Outcome.Set) field.SetValue(target, converted);
         }
     }
 
@@ -446,20 +534,17 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
     /// Converts a node to a field's type. References to objects and sounds are resolved once the whole file is
     /// built; for those the setter is kept and called then.
     /// </summary>
-    private object? Convert(Type type, YNode node, SceneObject owner, string objPath, string? via, string what, Action<object?> setLater, out bool ok)
+    private object? Convert(Type type, YNode node, SceneObject owner, string objPath, string? via, string what, Action<object?> setLater, out Outcome outcome)
     {
-        ok = true;
+        outcome = Outcome.Set;
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null) type = nullable;
 
         if (node is YScalar { IsNull: true })
         {
-            if (type.IsValueType)
-            {
-                ok = false;
-                Error(node.Line, objPath, $"{what} needs a value", via);
-            }
-
+            // "~" leaves the field as the component starts it: an empty text stays "" rather than becoming null.
+            outcome = Outcome.Skip;
+            if (type.IsValueType && nullable is null) Error(node.Line, objPath, $"{what} needs a value", via);
             return null;
         }
 
@@ -468,40 +553,40 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             if (node is not YScalar { Value: { } refPath })
             {
                 Error(node.Line, objPath, $"{what} is a path to an object", via);
-                ok = false;
+                outcome = Outcome.Skip;
                 return null;
             }
 
             references.Add(new PendingReference(owner, refPath, type, node.Line, objPath, via, what, setLater));
-            ok = false; // set when resolved
+            outcome = Outcome.Deferred;
             return null;
         }
 
         if (type == typeof(SpriteRef))
         {
-            var sprite = (node as YScalar)?.Value ?? "";
-            if (!File.Exists(library.SpritePath(sprite))) Error(node.Line, objPath, $"{what}: sprite '{sprite}' does not exist", via);
-            return new SpriteRef(sprite);
+            var sprite = Sprite(node, objPath, via, what + ": ");
+            if (sprite is null) outcome = Outcome.Skip;
+            return sprite;
         }
 
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
             var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             var items = node is YSeq seq ? seq.Items : [node];
-            var array = Array.CreateInstance(elementType, items.Count);
-            object result = array;
-            if (!type.IsArray) result = Activator.CreateInstance(type, array)!;
+            // An entry that is wrong is told and left out, so no component ever finds a hole in its list.
+            var values = new List<object?>(items.Count);
+            System.Collections.IList? container = null;
             for (var i = 0; i < items.Count; i++)
             {
-                var index = i;
-                Action<object?> setElement = type.IsArray
-                    ? v => array.SetValue(v, index)
-                    : v => ((System.Collections.IList)result)[index] = v;
-                var element = Convert(elementType, items[i], owner, objPath, via, $"{what}[{i}]", setElement, out var elementOk);
-                if (elementOk) setElement(element);
+                var index = values.Count;
+                var element = Convert(elementType, items[i], owner, objPath, via, $"{what}[{i}]", v => container![index] = v, out var elementOutcome);
+                if (elementOutcome != Outcome.Skip) values.Add(element);
             }
 
-            return result;
+            var array = Array.CreateInstance(elementType, values.Count);
+            for (var i = 0; i < values.Count; i++) array.SetValue(values[i], i);
+            container = type.IsArray ? array : (System.Collections.IList)Activator.CreateInstance(type, array)!;
+            return container;
         }
 
         if (node is YScalar scalar)
@@ -509,14 +594,19 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             var text = scalar.Value!;
             if (type == typeof(string)) return text;
             if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
-            if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
-            if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
+            if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+            if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)) return d;
             if (type == typeof(bool) && bool.TryParse(text, out var b)) return b;
+            outcome = Outcome.Skip;
             if (type.IsEnum)
             {
-                if (Enum.GetNames(type).Contains(text)) return Enum.Parse(type, text);
+                if (Enum.GetNames(type).Contains(text))
+                {
+                    outcome = Outcome.Set;
+                    return Enum.Parse(type, text);
+                }
+
                 Error(node.Line, objPath, $"{what}: '{text}' is not one of {string.Join(", ", Enum.GetNames(type))}", via);
-                ok = false;
                 return null;
             }
 
@@ -526,18 +616,19 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             {
                 try
                 {
+                    outcome = Outcome.Set;
                     return fromScalar.Invoke(null, [text]);
                 }
                 catch (TargetInvocationException e)
                 {
+                    outcome = Outcome.Skip;
                     Error(node.Line, objPath, $"{what}: '{text}': {e.InnerException?.Message}", via);
-                    ok = false;
                     return null;
                 }
             }
 
-            Error(node.Line, objPath, $"{what}: '{text}' is not a {TypeName(type)}", via);
-            ok = false;
+            var finite = type == typeof(float) || type == typeof(double) ? " (a finite number)" : "";
+            Error(node.Line, objPath, $"{what}: '{text}' is not a {TypeName(type)}{finite}", via);
             return null;
         }
 
@@ -549,8 +640,43 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         }
 
         Error(node.Line, objPath, $"{what} expects a {TypeName(type)}", via);
-        ok = false;
+        outcome = Outcome.Skip;
         return null;
+    }
+
+    /// <summary>A sprite path: a file below the sprites folder, never a way out of it.</summary>
+    private SpriteRef? Sprite(YNode node, string objPath, string? via, string what)
+    {
+        if (node is not YScalar { Value: { Length: > 0 } sprite })
+        {
+            Error(node.Line, objPath, $"{what}a sprite is a path below {library.Relative(library.SpritesDir)}", via);
+            return null;
+        }
+
+        var file = Inside(library.SpritesDir, sprite);
+        if (file is null)
+        {
+            Error(node.Line, objPath, $"{what}sprite '{sprite}' lies outside {library.Relative(library.SpritesDir)}", via);
+            return null;
+        }
+
+        if (!File.Exists(file))
+        {
+            Error(node.Line, objPath, $"{what}sprite '{sprite}' does not exist in {library.Relative(library.SpritesDir)}", via);
+            return null;
+        }
+
+        assetUses.TryAdd(file, new SceneError(displayName, node.Line, objPath, via ?? ""));
+        return new SpriteRef(sprite);
+    }
+
+    /// <summary>The full path of <paramref name="relative"/> when it stays below <paramref name="dir"/>; null when it leaves it.</summary>
+    private static string? Inside(string dir, string relative)
+    {
+        if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\0')) return null;
+        var root = Path.GetFullPath(dir) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 
     private void ResolveReferences()
@@ -587,7 +713,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         if (refPath.StartsWith('/'))
         {
             var parts = refPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            var root = roots.FirstOrDefault(o => o.Name == parts.FirstOrDefault());
+            var root = parts.Length > 0 ? rootsByName.GetValueOrDefault(parts[0]) : null;
             return root?.Find(string.Join('/', parts.Skip(1)));
         }
 
@@ -608,31 +734,39 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         return null;
     }
 
-    private float? Float(YNode node, string objPath, string? via)
+    /// <summary>A finite number within [<paramref name="min"/>, <paramref name="max"/>]: NaN or 1e39 would reach the renderer as garbage.</summary>
+    private float? Float(YNode node, string objPath, string? via, float min = float.MinValue, float max = float.MaxValue)
     {
-        if (node is YScalar { Value: { } v } && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
-        Error(node.Line, objPath, "expected a number", via);
+        if (node is YScalar { Value: { } v } && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f))
+        {
+            if (f >= min && f <= max) return f;
+            Error(node.Line, objPath, $"{v} is out of range ({Range(min, max)})", via);
+            return null;
+        }
+
+        Error(node.Line, objPath, node is YScalar { Value: { } text } ? $"'{text}' is not a finite number" : "expected a number", via);
         return null;
     }
 
-    private Vector2? Vec2(YNode node, string objPath, string? via) =>
-        VecOf(node, objPath, via, 2) is { } v ? new Vector2(v[0], v[1]) : null;
+    private Vector2? Vec2(YNode node, string objPath, string? via, float min = float.MinValue, float max = float.MaxValue) =>
+        VecOf(node, objPath, via, [(min, max), (min, max)]) is { } v ? new Vector2(v[0], v[1]) : null;
 
-    private Vector4? Vec4(YNode node, string objPath, string? via) =>
-        VecOf(node, objPath, via, 4) is { } v ? new Vector4(v[0], v[1], v[2], v[3]) : null;
+    /// <summary>x, y, w, h on screen: a position anywhere near the screen, a size that is not negative.</summary>
+    private Vector4? Rect(YNode node, string objPath, string? via) =>
+        VecOf(node, objPath, via, [(-MaxCoordinate, MaxCoordinate), (-MaxCoordinate, MaxCoordinate), (0, MaxCoordinate), (0, MaxCoordinate)]) is { } v
+            ? new Vector4(v[0], v[1], v[2], v[3])
+            : null;
 
-    private float[]? VecOf(YNode node, string objPath, string? via, int count)
+    private float[]? VecOf(YNode node, string objPath, string? via, (float Min, float Max)[] ranges)
     {
+        var count = ranges.Length;
         if (node is YSeq seq && seq.Items.Count == count)
         {
             var values = new float[count];
             for (var i = 0; i < count; i++)
             {
-                if (seq.Items[i] is not YScalar { Value: { } v } || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
-                {
-                    Error(seq.Items[i].Line, objPath, "expected a number", via);
-                    return null;
-                }
+                if (Float(seq.Items[i], objPath, via, ranges[i].Min, ranges[i].Max) is not { } f) return null;
+                values[i] = f;
             }
 
             return values;
@@ -642,7 +776,25 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         return null;
     }
 
+    private static string Range(float min, float max) =>
+        min == float.MinValue ? "at most " + Number(max)
+        : max == float.MaxValue ? "at least " + Number(min)
+        : min == float.Epsilon ? "above 0, at most " + Number(max)
+        : $"{Number(min)} to {Number(max)}";
+
+    private static string Number(float f) => f.ToString(CultureInfo.InvariantCulture);
+
     private static string TypeName(Type t) => t == typeof(int) ? "whole number" : t == typeof(float) ? "number" : t.Name;
+
+    private enum Outcome
+    {
+        Set,
+        Deferred,
+        Skip,
+    }
+
+    /// <summary>A limit that makes reading on pointless; its error is already recorded.</summary>
+    private sealed class LimitReached : Exception;
 
     private sealed record Template(string Name, IReadOnlyList<string> Parameters, YMap Body);
 

@@ -27,8 +27,9 @@ public class AnimationSub : Component, IChecksContent
             return;
         }
 
+        // No variable, however it came to be missing, sends the message without an argument.
         var m = sms[idx];
-        if (m.variable.Length == 0) SendMessage(m.obj, m.func);
+        if (string.IsNullOrEmpty(m.variable)) SendMessage(m.obj, m.func);
         else SendMessage(m.obj, m.func, m.variable);
     }
 
@@ -36,8 +37,9 @@ public class AnimationSub : Component, IChecksContent
     {
         foreach (var m in sms)
         {
-            if (m.obj is null) check.Problem($"AnimationSub message {m.func} has no target");
-            else check.Message(m.obj, m.func, m.variable.Length == 0 ? null : typeof(string));
+            if (string.IsNullOrEmpty(m.func)) check.Problem("AnimationSub has a message without a function name (func)");
+            else if (m.obj is null) check.Problem($"AnimationSub message {m.func} has no target");
+            else check.Message(m.obj, m.func, string.IsNullOrEmpty(m.variable) ? null : typeof(string));
         }
     }
 }

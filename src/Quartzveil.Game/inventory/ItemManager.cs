@@ -156,13 +156,13 @@ public class ItemManager : Component, IChecksContent
         if (definitions is null) check.Problem("ItemManager needs a child Items with one child per item");
         foreach (var child in definitions?.Children ?? [])
         {
-            if (child.GetComponent<ItemData>() is not { } data) check.Problem($"{child.Path} is under Items but carries no ItemData");
-            else if (data.idx is < 0 or >= SlotCount) check.Problem($"item {child.Name} has slot {data.idx}; slots are 0 to {SlotCount - 1}");
-            else if (data.sprite is null && (data.sprite_en is null || data.sprite_ja is null)) check.Problem($"item {child.Name} has no sprite");
+            if (child.GetComponent<ItemData>() is not { } data) check.Problem(child, $"{child.Path} is under Items but carries no ItemData");
+            else if (data.idx is < 0 or >= SlotCount) check.Problem(child, $"item {child.Name} has slot {data.idx}; slots are 0 to {SlotCount - 1}");
+            else if (data.sprite is null && (data.sprite_en is null || data.sprite_ja is null)) check.Problem(child, $"item {child.Name} has no sprite");
         }
 
         foreach (var twice in (definitions?.Children ?? []).GroupBy(c => c.Name).Where(g => g.Count() > 1))
-            check.Problem($"two items are named {twice.Key}");
+            check.Problem(twice.Last(), $"two items are named {twice.Key}");
 
         for (var i = 0; i < SlotCount; i++)
         {

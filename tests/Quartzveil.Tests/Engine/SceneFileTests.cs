@@ -21,7 +21,7 @@ public class SceneFileTests
     [InlineData("objects:\n  - name: A\n    components: [{ Door: { soundMove: /A } }]\n", 3, "/A", "carries no sound")]
     [InlineData("objects:\n  - name: A\n    components: [{ FrameMoverReq: { requirement: [issRose] } }]\n", 3, "/A", "a requirement is written")]
     [InlineData("objects:\n  - name: A\n    components: [{ FrameMover: [1] }]\n", 3, "/A", "fields of FrameMover are a mapping")]
-    [InlineData("objects:\n  - name: A\n  - name: A\n    children: [{ name: B }, { name: B }]\n", 4, "/A", "two children are named 'B'")]
+    [InlineData("objects:\n  - name: A\n  - name: C\n    children: [{ name: B }, { name: B }]\n", 4, "/C", "two children are named 'B'")]
     [InlineData("objects:\n  - name: A\n    active: [yes\n", 4, "", "YAML")] // noticed where the input ends
     public void Every_mistake_names_its_line_and_object(string yaml, int line, string path, string message)
     {

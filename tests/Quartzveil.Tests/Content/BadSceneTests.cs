@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using Quartzveil.Desktop;
+
+namespace Quartzveil.Tests;
+
+/// <summary>
+/// The corpus of broken content under tests/fixtures/bad-scenes: `check` tells each mistake at its own line,
+/// and the start refuses what check calls structural with the very same list. A fixture is a scene file that
+/// becomes scenes/main.yaml of a small content folder, or a folder laid over that content.
+/// </summary>
+public sealed class BadSceneTests : IDisposable
+{
+    private static readonly string Fixtures = Path.Combine(Repo.Root, "tests", "fixtures", "bad-scenes");
+
+    private readonly string dir = Directory.CreateTempSubdirectory("qv-bad-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    /// <summary>Fixture, where the mistake is told (file:line), and what is said.</summary>
+    public static TheoryData<string, string, string> Structural => new()
+    {
+        { "unclosed-bracket.yaml", "main.yaml:3", "opened here is never closed" },
+        { "complex-key.yaml", "main.yaml:3", "a key is a plain name" },
+        { "template-depth.yaml", "main.yaml:81", "templates are used inside templates more than 16 deep" },
+        { "empty-list-entry.yaml", "main.yaml:9", "an empty list entry" },
+        { "empty-key.yaml", "main.yaml:6", "a key is empty" },
+        { "short-requirement.yaml", "main.yaml:6", "a requirement is written \"key=value\"" },
+        { "duplicate-key.yaml", "main.yaml:4", "the key 'active' appears twice" },
+        { "text-size.yaml", "main.yaml:4", "1e30 is out of range" },
+        { "two-roots.yaml", "main.yaml:4", "two root objects are named 'Views'" },
+        { "rect-huge.yaml", "main.yaml:3", "'1e39' is not a finite number" },
+        { "size-negative.yaml", "main.yaml:3", "-50 is out of range" },
+        { "rotation-nan.yaml", "main.yaml:4", "'NaN' is not a finite number" },
+        { "second-document.yaml", "main.yaml:3", "this '---' starts a second one" },
+        { "latin1.yaml", "main.yaml:3", "not valid UTF-8" },
+        { "sprite-outside.yaml", "main.yaml:3", "sprite '../settings.json' lies outside" },
+        { "sprite-absolute.yaml", "main.yaml:3", "sprite '/etc/hostname' lies outside" },
+        { "sound-outside.yaml", "main.yaml:3", "sound clip '../scenes/main' is not a file of" },
+        { "tab.yaml", "main.yaml:23", "a tab in the indentation" },
+        { "unknown-alias.yaml", "main.yaml:8", "unknown alias *caption" },
+        { "item-slot.yaml", "main.yaml:9", "/Inventory/Items/Ghost: item Ghost has slot 99" },
+        { "truncated-settings", "settings.json:3", "settings.json does not parse" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Structural))]
+    public void Check_tells_the_mistake_at_its_line_and_the_start_refuses_with_the_same_list(string fixture, string where, string message)
+    {
+        var content = Lay(fixture);
+
+        var (checkCode, checkOutput) = Check(content);
+        var (startCode, startOutput) = Start(content);
+
+        Assert.True(checkCode == 1, checkOutput);
+        var problems = Problems(checkOutput);
+        AssertTold(problems, where, message);
+        Assert.True(startCode == 2, startOutput);
+        Assert.Equal(problems, Problems(startOutput));
+    }
+
+    [Theory]
+    [InlineData("broken-sprite", "main.yaml:3", "/A: ", "broken.svg: ")]
+    [InlineData("not-wav", "main.yaml:5", "/SoundManager/Fake: ", "sound clip 'Fake' (")]
+    public void A_broken_asset_is_told_by_check_at_the_line_that_uses_it_and_does_not_stop_the_start(string fixture, string where, string objectPath, string message)
+    {
+        var content = Lay(fixture);
+
+        var (checkCode, checkOutput) = Check(content);
+        var (startCode, startOutput) = Start(content);
+
+        Assert.True(checkCode == 1, checkOutput);
+        var problem = Assert.Single(Problems(checkOutput));
+        Assert.Contains(Path.DirectorySeparatorChar + where + ": " + objectPath, problem);
+        Assert.Contains(message, problem);
+        Assert.True(startCode == 0, startOutput);
+    }
+
+    [Fact]
+    public void A_component_check_that_fails_is_a_problem_at_its_line_not_a_crash_of_check()
+    {
+        var scene = Path.Combine(dir, "throws.yaml");
+        File.WriteAllText(scene, "objects:\n  - name: A\n    components: [CheckThatThrows]\n");
+        var content = Lay(scene);
+
+        var problem = Assert.Single(Quartzveil.Game.ContentValidator.Validate(new Engine.SceneLibrary(content, TestWorld.Registry)));
+
+        Assert.Contains("main.yaml:3: /A: CheckThatThrows cannot check its values (IndexOutOfRangeException", problem);
+    }
+
+    /// <summary>Fixture (or what to generate), where the mistake is told, and what is said.</summary>
+    public static TheoryData<string, string, string> Hostile => new()
+    {
+        { "recursive-alias.yaml", "main.yaml:5", "the alias *a stands inside the value it names" },
+        { "alias-bomb.yaml", "main.yaml:5", "aliases expand to more than 100000 values" },
+        { "template-uses-itself.yaml", "main.yaml:6", "template 'box' uses itself (box -> box)" },
+        { "template-loop.yaml", "main.yaml:11", "template 'outer' uses itself (outer -> inner -> outer)" },
+        { "generated: 100000 nested [", "main.yaml:1", "nest more than 64 deep" },
+        { "generated: 1100000 siblings", "main.yaml:1", "a scene file may be at most 8 MB" },
+        { "generated: 25000 siblings", "main.yaml:20002", "the scene has more than 20000 objects" },
+    };
+
+    /// <summary>
+    /// Files made to take a process down (a stack overflow, all the memory, a loop) are read by the built program in
+    /// its own process, so a regression fails here instead of ending the test run.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_file_stops_check_and_the_start_at_a_limit(string fixture, string where, string message)
+    {
+        var content = Lay(fixture.StartsWith("generated:", StringComparison.Ordinal) ? Generate(fixture) : fixture);
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, "frames 2\n");
+
+        var (checkCode, checkOutput) = RunGame("check", "--content", content);
+        var (startCode, startOutput) = RunGame("--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--script", script);
+
+        Assert.True(checkCode == 1, checkOutput);
+        var problems = Problems(checkOutput);
+        AssertTold(problems, where, message);
+        Assert.True(startCode == 2, startOutput);
+        Assert.Equal(problems, Problems(startOutput));
+    }
+
+    private string Generate(string what)
+    {
+        var file = Path.Combine(dir, "generated.yaml");
+        if (what == "generated: 100000 nested [")
+        {
+            File.WriteAllText(file, "objects: " + new string('[', 100_000) + "\n");
+            return file;
+        }
+
+        var count = what == "generated: 1100000 siblings" ? 1_100_000 : 25_000;
+        using var writer = new StreamWriter(file);
+        writer.WriteLine("objects:");
+        for (var i = 0; i < count; i++) writer.WriteLine($"  - {{ name: O{i} }}");
+        return file;
+    }
+
+    /// <summary>A small content folder that passes check, with the fixture laid over it.</summary>
+    private string Lay(string fixture)
+    {
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        Directory.CreateDirectory(Path.Combine(content, "sounds"));
+        File.WriteAllText(Path.Combine(content, "settings.json"), "{}");
+        TestWorld.AddSprite(content, "ok.svg");
+        var scene = Path.Combine(content, "scenes", "main.yaml");
+        File.WriteAllText(scene, "objects:\n  - name: A\n");
+
+        var source = Path.IsPathRooted(fixture) ? fixture : Path.Combine(Fixtures, fixture);
+        if (File.Exists(source))
+        {
+            File.Copy(source, scene, overwrite: true);
+            return content;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file);
+            var target = relative == "main.yaml" ? scene : Path.Combine(content, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+
+        return content;
+    }
+
+    private static (int Code, string Output) Check(string content)
+    {
+        var output = new StringWriter();
+        return (ContentChecker.Run(content, output), output.ToString());
+    }
+
+    /// <summary>The game's own start path, headless, on a fresh data folder.</summary>
+    private (int Code, string Output) Start(string content)
+    {
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, "frames 2\n");
+        var output = new StringWriter();
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(output);
+        try
+        {
+            var code = GameCommandLine.Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--script", script]);
+            return (code, output.ToString());
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+    }
+
+    private static void AssertTold(List<string> problems, string where, string message) =>
+        Assert.True(
+            problems.Any(p => p.Contains(Path.DirectorySeparatorChar + where + ":", StringComparison.Ordinal) && p.Contains(message, StringComparison.Ordinal)),
+            $"expected {where}: ...{message}... among\n{string.Join("\n", problems)}");
+
+    /// <summary>The problem lines of check's or the start's output, without the lines around them.</summary>
+    private static List<string> Problems(string output) =>
+        output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.Contains(".yaml:", StringComparison.Ordinal) || l.Contains(".json:", StringComparison.Ordinal) || l.Contains(".svg", StringComparison.Ordinal))
+            .ToList();
+
+    private static (int Code, string Output) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.Root };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quartzveil.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "the program did not finish within two minutes\n" + stdout.Result);
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
