@@ -14,8 +14,16 @@ public sealed class AnimKey
         var values = text[(colon + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         return new AnimKey
         {
-            t = float.Parse(text[..colon], System.Globalization.CultureInfo.InvariantCulture),
-            v = values.Select(x => x is "true" ? 1f : x is "false" ? 0f : float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray(),
+            t = Finite(text[..colon]),
+            v = values.Select(x => x is "true" ? 1f : x is "false" ? 0f : Finite(x)).ToArray(),
         };
+    }
+
+    // A NaN or an overflowing value would reach the drawing as a position or an angle no window can show.
+    private static float Finite(string text)
+    {
+        var v = float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+        if (!float.IsFinite(v) || Math.Abs(v) > 100_000f) throw new FormatException($"'{text.Trim()}' is not a finite value within ±100000");
+        return v;
     }
 }

@@ -31,6 +31,7 @@ public sealed class BadSceneTests : IDisposable
         { "rect-huge.yaml", "main.yaml:3", "'1e39' is not a finite number" },
         { "size-negative.yaml", "main.yaml:3", "-50 is out of range" },
         { "rotation-nan.yaml", "main.yaml:4", "'NaN' is not a finite number" },
+        { "keyframe-nan.yaml", "main.yaml:10", "'NaN' is not a finite value" },
         { "second-document.yaml", "main.yaml:3", "this '---' starts a second one" },
         { "latin1.yaml", "main.yaml:3", "not valid UTF-8" },
         { "sprite-outside.yaml", "main.yaml:3", "sprite '../settings.json' lies outside" },
