@@ -55,7 +55,11 @@ public sealed class QuickClickTests : IDisposable
         }
 
         Thread.Sleep(300);
-        Assert.Equal(expected, SavedView(data));
+        view = SavedView(data);
+        Assert.True(
+            view == expected,
+            $"the saved view is {view ?? "missing"}, not {expected}. Clicks too quick for Raylib are recovered from the X server's " +
+            "raw button events, through libXi (Debian: libxi6).");
     }
 
     private static string? SavedView(string data)
