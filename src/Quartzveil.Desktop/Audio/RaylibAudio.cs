@@ -28,9 +28,10 @@ public sealed class RaylibAudio : IAudio, IDisposable
     /// <summary>Opens the audio device; null (after one warning) when there is none, so the engine simulates sound.</summary>
     public static RaylibAudio? Open(Func<string, string> soundPath, Log log)
     {
-        // Raylib would warn about a missing device in its own words too; one warning, ours, is enough.
+        // Raylib, and ALSA beneath it, would warn about a missing device in their own words too; one warning,
+        // ours, is enough.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        using (AlsaErrorHandler.Quiet()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(soundPath, log);
         log.Warning(NoDeviceWarning);

@@ -32,6 +32,8 @@ public sealed class GameWindow : IDisposable
     private readonly SceneRenderer renderer;
     private readonly bool paced;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly PointerEdges pointerEdges = new();
+    private readonly X11ButtonEvents? buttonEvents;
     private double frameStarted;
     private int? lastFingerprint;
     private int stillFrames;
@@ -45,6 +47,8 @@ public sealed class GameWindow : IDisposable
         renderer = new SceneRenderer(log);
         this.paced = paced;
         this.titleLanguage = titleLanguage;
+        // Listening starts with the window: a tap on it before the first frame is read is the player's too.
+        buttonEvents = X11ButtonEvents.Open();
     }
 
     /// <param name="paced">60 frames a second with vsync, as for play; false draws as fast as it can (scenarios).</param>
@@ -97,14 +101,31 @@ public sealed class GameWindow : IDisposable
         facts.ScreenHeight = Raylib.GetScreenHeight();
     }
 
-    /// <summary>The pointer and keys of this frame, the pointer in design pixels.</summary>
-    public InputSnapshot ReadInput() => new()
+    /// <summary>
+    /// The pointer and keys of this frame, the pointer in design pixels. A tap too quick for Raylib to see (down
+    /// and up between two frames) is recovered from the system's own button events where it reports them
+    /// (X11), and arrives as a press in one frame and a release in the next.
+    /// </summary>
+    public InputSnapshot ReadInput()
     {
-        Pointer = Letterbox.ToDesign(Raylib.GetMousePosition()),
-        Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-        Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
-        BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape),
-    };
+        var pointer = Letterbox.ToDesign(Raylib.GetMousePosition());
+        var reported = buttonEvents?.DrainPresses() ?? 0;
+        // The system reports clicks anywhere on the screen; only those over this window are the game's.
+        if (!Raylib.IsCursorOnScreen()) reported = 0;
+        var (pressed, released, at) = pointerEdges.Next(
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            reported,
+            pointer);
+        return new InputSnapshot
+        {
+            Pointer = at,
+            Pressed = pressed,
+            Released = released,
+            BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape),
+        };
+    }
 
     /// <summary>
     /// Shows the runtime's scene; with <paramref name="screenshot"/> also saves the drawn frame there as PNG.
@@ -155,6 +176,7 @@ public sealed class GameWindow : IDisposable
         if (closed) return;
         closed = true;
         renderer.Dispose();
+        buttonEvents?.Dispose();
         Raylib.CloseWindow();
     }
 
