@@ -123,8 +123,21 @@ public sealed class GameWindow : IDisposable
             Pointer = at,
             Pressed = pressed,
             Released = released,
-            BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape),
+            BackReleased = BackKeyReleased(),
         };
+    }
+
+    // Like a quick tap, a quick press of Escape (down and up between two frames) leaves the key's state as it
+    // was; only Raylib's queue of pressed keys still tells of it.
+    private static bool BackKeyReleased()
+    {
+        var queued = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key == (int)KeyboardKey.Escape) queued = true;
+        }
+
+        return Raylib.IsKeyReleased(KeyboardKey.Escape) || (queued && Raylib.IsKeyUp(KeyboardKey.Escape));
     }
 
     /// <summary>
