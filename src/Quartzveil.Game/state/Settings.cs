@@ -51,9 +51,30 @@ public class Settings : Component, IChecksContent
         if (Runtime.System.Platform == RuntimePlatform.Android) MoveOldPreferencesAside();
     }
 
+    /// <summary>True for the entries a save of this game holds: the loose values, the bar, the view, every state key.</summary>
+    public static bool IsPreferenceKey(string key) => PreferenceKeys.Contains(key);
+
+    private static readonly HashSet<string> PreferenceKeys = KeyTableKeys();
+
     public static void Init()
     {
         data = new StateStore();
+        AddKeyTable();
+        data_Default = data;
+    }
+
+    private static HashSet<string> KeyTableKeys()
+    {
+        var kept = data;
+        data = new StateStore();
+        AddKeyTable();
+        var keys = new HashSet<string>(data.Keys, StringComparer.Ordinal) { "isSaved", "isCleared", "bombNum", ItemManager.PrefKey, "CurrentFrame" };
+        data = kept;
+        return keys;
+    }
+
+    private static void AddKeyTable()
+    {
         foreach (var item in new[]
                  {
                      "Rose", "Crane", "Turtle", "Sword", "Projector", "Totte", "Hari", "Cat", "Card", "ScrewDriver", "Memo",
@@ -96,7 +117,6 @@ public class Settings : Component, IChecksContent
         InitSub("Switch_Num", 0);
         InitSub("TrainSwitch_isPushed", 0);
         InitSub("issBattery", 0);
-        data_Default = data;
     }
 
     public static void InitSub(string key, int v) => data[key] = v;
@@ -114,6 +134,34 @@ public class Settings : Component, IChecksContent
         bombNum = Prefs.GetInt("bombNum", 0);
         foreach (var key in GetKeys()) data[key] = Prefs.GetInt(key, data_Default[key]);
         data["Bomb_isCleared"] = 0;
+        LetGoOfItemsElsewhere();
+    }
+
+    // The game writes the bar and the item keys in one save, so they always agree; a save where they do not
+    // was edited or damaged. The room's keys win: an item they say still lies in the room, or is already
+    // placed, leaves the bar, so no item is ever in two places and none is lost.
+    private static void LetGoOfItemsElsewhere()
+    {
+        var saved = Prefs.GetString(ItemManager.PrefKey, "");
+        if (saved.Length == 0) return;
+        var names = saved.Split(',');
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var dropped = new List<string>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var name = names[i];
+            if (name.Length == 0) continue;
+            // Only what the save itself says counts: a save of an older build may lack a key.
+            var inRoom = Prefs.HasKey("isv" + name) && Prefs.GetInt("isv" + name) == 1;
+            var placed = Prefs.HasKey("iss" + name) && Prefs.GetInt("iss" + name) == 1;
+            if (seen.Add(name) && !inRoom && !placed) continue;
+            dropped.Add(name);
+            names[i] = "";
+        }
+
+        if (dropped.Count == 0) return;
+        Log.Warning($"The saved bar held {string.Join(", ", dropped)}, which the save's other entries have in the room, already placed or twice; the bar lets go of them.");
+        Prefs.SetString(ItemManager.PrefKey, string.Join(",", names));
     }
 
     public static void Save()
@@ -195,7 +243,9 @@ public class Settings : Component, IChecksContent
     {
         try
         {
-            var path = "/data/data/" + appID + "/shared_prefs/" + appID + ".xml";
+            // The system's identifier of the app, which names its folder; appID is only what the clear-number service is told.
+            var id = Runtime.System.ApplicationId;
+            var path = "/data/data/" + id + "/shared_prefs/" + id + ".xml";
             if (File.Exists(path)) File.Move(path, path + "_");
         }
         catch (Exception e)
