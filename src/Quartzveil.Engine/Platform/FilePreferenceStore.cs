@@ -116,14 +116,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
         if (best is null)
         {
-            if (copies.Any(c => c.Role != SaveRole.Temp && c.Problem is not null && !c.NotAFile))
+            if (copies.Any(c => c.Role != SaveRole.Temp && c.Problem is not null && !c.NotAFile && !c.Unreadable))
             {
                 log.Warning("No usable save or backup was found; starting with an empty save.");
             }
         }
         else
         {
-            if (!writes && best.Role != SaveRole.Main) log.Info($"This run starts from {best.Path}.");
+            // Says which copy won, so that a kill test (or a puzzled player) can tell what a start went on from.
+            log.Info($"The save of generation {best.Contents!.Generation} was read from {System.IO.Path.GetFileName(best.Path)}.");
             Fill(best.Contents!);
         }
 

@@ -111,4 +111,52 @@ public class SettingsTests
         Assert.Equal(0, Settings.data["NoSuchKey"]);
         Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("NoSuchKey"));
     }
+
+    [Theory]
+    [InlineData("isvKeyTanaDoor1=0", "KeyTanaDoor1,,Rose,,,", "KeyTanaDoor1,,Rose,,,", null)]
+    // The probe's save: a key in the bar that its own entries still have lying in the dust box.
+    [InlineData("isvKeyTanaDoor1=1", "KeyTanaDoor1,,Rose,,,", ",,Rose,,,", "KeyTanaDoor1")]
+    [InlineData("issRose=1", "KeyTanaDoor1,,Rose,,,", "KeyTanaDoor1,,,,,", "Rose")]
+    [InlineData("isvKeyTanaDoor1=0", "KeyTanaDoor1,,KeyTanaDoor1,,,", "KeyTanaDoor1,,,,,", "KeyTanaDoor1")]
+    public void A_saved_bar_that_disagrees_with_the_rooms_keys_lets_go_of_the_item(string key, string items, string kept, string? named)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("isvRose", 0);
+        prefs.SetInt("issRose", 0);
+        prefs.SetInt(key.Split('=')[0], int.Parse(key.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
+        prefs.SetString("Items", items);
+
+        using var world = new TestWorld(Scene, preferences: prefs);
+
+        Assert.Equal(kept, prefs.GetString("Items"));
+        var warnings = world.Log.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+        if (named is null) Assert.Empty(warnings);
+        else Assert.Contains(named, Assert.Single(warnings).Text);
+    }
+
+    [Fact]
+    public void A_save_on_disk_keeps_every_entry_of_the_game_and_drops_the_rest()
+    {
+        Settings.Init();
+        var dataDir = Directory.CreateTempSubdirectory("qv-known-").FullName;
+        try
+        {
+            var ints = Settings.GetKeys().Where(k => k != "Bomb_isCleared").Select(k => $"\"{k}\": 0")
+                .Concat(["\"isSaved\": 1", "\"isCleared\": 0", "\"bombNum\": 2", "\"leftover\": 1"]);
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"),
+                $"{{\"ints\": {{{string.Join(", ", ints)}}}, \"strings\": {{\"Items\": \",,,,,\", \"CurrentFrame\": \"E\", \"old\": \"x\"}}}}");
+            var launch = new GameLaunch { ContentDir = Repo.Content, DataDir = dataDir };
+            var log = new Log(echoToStdout: false);
+
+            var prefs = launch.CreateRuntime(log).Preferences;
+
+            Assert.Equal(Settings.GetKeys().Length - 1 + 3, prefs.Ints.Count);
+            Assert.Equal(["CurrentFrame", "Items"], prefs.Strings.Keys);
+            Assert.Single(log.Entries, e => e.Text.Contains("2 entries") && e.Text.Contains("leftover, old"));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }
