@@ -47,6 +47,8 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("corrupt save in a read-only folder", 0, "stays where it is", false)]
     [InlineData("save without read permission", 0, "cannot be read (permission denied)", false)]
     [InlineData("another copy is running", 2, "another copy of the game is already using the data folder", false)]
+    // Not the folder's fault but the program's own (an unreadable script): one line, and the trace in the log.
+    [InlineData("script without read permission", 3, "unexpected error", false)]
     public void A_data_folder_fault_plays_on_or_refuses_clearly_never_with_a_trace(string fault, int exit, string? warning, bool saves)
     {
         Assert.True(Unprivileged.Problem is null, Unprivileged.Problem);
@@ -76,6 +78,13 @@ public sealed class DataFolderTests : IDisposable
         else
         {
             Assert.Equal(before, Snapshot()); // a refused start touches nothing
+        }
+
+        if (fault == "script without read permission")
+        {
+            var named = stderr[(stderr.IndexOf("the details are in ", StringComparison.Ordinal) + 19)..].Trim().TrimEnd('.');
+            Assert.Contains("UnauthorizedAccessException", File.ReadAllText(named));
+            Assert.Contains("   at ", File.ReadAllText(named));
         }
 
         if (fault == "save without read permission")
@@ -129,6 +138,9 @@ public sealed class DataFolderTests : IDisposable
                 break;
             case "save without read permission":
                 File.SetUnixFileMode(Save, UnixFileMode.None);
+                break;
+            case "script without read permission":
+                File.SetUnixFileMode(Path.Combine(root, "play.txt"), UnixFileMode.None);
                 break;
         }
 
