@@ -69,7 +69,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private long Load(string temp)
     {
         var copies = new List<SaveCopy> { Look(FilePath, SaveRole.Main) };
-        foreach (var t in files.Files(Dir, Name + ".*tmp").Order(StringComparer.Ordinal)) copies.Add(Look(t, SaveRole.Temp));
+        foreach (var t in TempFiles().Order(StringComparer.Ordinal)) copies.Add(Look(t, SaveRole.Temp));
         copies.Add(Look(BackupPath, SaveRole.Backup));
         var newest = copies.Where(c => c.Contents is not null).Select(c => c.Contents!.Generation).DefaultIfEmpty(0).Max();
         var best = copies.Where(c => c.Contents is not null)
@@ -129,6 +129,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
 
         return newest;
+    }
+
+    private IReadOnlyList<string> TempFiles()
+    {
+        try
+        {
+            return files.Files(Dir, Name + ".*tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that may be written but not listed: the save and its backup are still found by name.
+            log.Warning($"The data folder {Dir} cannot be listed ({e.Message}); unfinished saves in it are not looked at.");
+            return [];
+        }
     }
 
     private void Settle(List<SaveCopy> copies, SaveCopy? best)
