@@ -108,7 +108,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         else
         {
-            foreach (var c in copies.Where(c => c.Problem is not null && !c.Unreadable && !c.NotAFile))
+            foreach (var c in copies.Where(c => c.Problem is not null && !c.Unreadable && !c.NotAFile && c.Role != SaveRole.Temp))
             {
                 log.Warning($"The save {c.Path} could not be read ({c.Problem}); it stays where it is.");
             }
