@@ -28,6 +28,9 @@ public class Settings : Component, IChecksContent
     public static int bombNum;
     public static bool isCleared;
 
+    /// <summary>Where Android keeps each app's data; a test points it at a folder of its own.</summary>
+    internal static string AndroidDataFolder = "/data/data/";
+
     private static IPreferenceStore Prefs => Runtime.Current!.Preferences;
 
     private static Log Log => Runtime.Current!.Log;
@@ -245,7 +248,7 @@ public class Settings : Component, IChecksContent
         {
             // The system's identifier of the app, which names its folder; appID is only what the clear-number service is told.
             var id = Runtime.System.ApplicationId;
-            var path = "/data/data/" + id + "/shared_prefs/" + id + ".xml";
+            var path = AndroidDataFolder + id + "/shared_prefs/" + id + ".xml";
             if (File.Exists(path)) File.Move(path, path + "_");
         }
         catch (Exception e)

@@ -159,4 +159,38 @@ public class SettingsTests
             Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [Fact]
+    public void On_Android_the_old_preferences_are_found_by_the_systems_application_identifier()
+    {
+        var folder = Directory.CreateTempSubdirectory("qv-android-").FullName;
+        var kept = Settings.AndroidDataFolder;
+        try
+        {
+            Settings.AndroidDataFolder = folder + "/";
+            var old = Path.Combine(folder, "com.example.room", "shared_prefs", "com.example.room.xml");
+            Directory.CreateDirectory(Path.GetDirectoryName(old)!);
+            File.WriteAllText(old, "<map/>");
+            using var world = new TestWorld(Scene);
+            Settings.appID = "clear-number-id"; // what the clear-number service is told, not the app's folder
+
+            var android = new Runtime(new RuntimeOptions
+            {
+                Scenes = world.Library,
+                Preferences = new MemoryPreferenceStore(),
+                Log = new Log(echoToStdout: false),
+                System = new SystemFacts { Platform = RuntimePlatform.Android, ApplicationId = "com.example.room" },
+            });
+            android.Boot(world.SceneName);
+
+            Assert.False(File.Exists(old));
+            Assert.True(File.Exists(old + "_"));
+            android.Shutdown();
+        }
+        finally
+        {
+            Settings.AndroidDataFolder = kept;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
