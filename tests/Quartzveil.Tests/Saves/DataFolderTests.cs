@@ -47,6 +47,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("corrupt save in a read-only folder", 0, "stays where it is", false)]
     [InlineData("save without read permission", 0, "cannot be read (permission denied)", false)]
     [InlineData("another copy is running", 2, "another copy of the game is already using the data folder", false)]
+    [InlineData("no log can be opened anywhere", 2, "the log cannot be written", false)]
     // Not the folder's fault but the program's own (an unreadable script): one line, and the trace in the log.
     [InlineData("script without read permission", 3, "unexpected error", false)]
     public void A_data_folder_fault_plays_on_or_refuses_clearly_never_with_a_trace(string fault, int exit, string? warning, bool saves)
@@ -60,7 +61,8 @@ public sealed class DataFolderTests : IDisposable
         using var otherCopy = Arrange(fault);
         var before = Snapshot();
 
-        var (code, stdout, stderr) = Unprivileged.Game(root, "--headless", "--data-dir", Data, "--content", Repo.Content, "--script", script);
+        var (code, stdout, stderr) = Unprivileged.Game(root, ["--headless", "--data-dir", Data, "--content", Repo.Content, "--script", script],
+            tempDir: fault == "no log can be opened anywhere" ? Path.Combine(root, "tmp") : null);
 
         var output = stdout + stderr;
         Assert.True(code == exit, $"exit {code}\n{output}");
@@ -109,6 +111,7 @@ public sealed class DataFolderTests : IDisposable
                 Directory.CreateDirectory(Path.Combine(Data, fault.Split(' ')[0]));
                 break;
             case "data folder is a file":
+            case "no log can be opened anywhere":
                 Directory.Delete(Data, recursive: true);
                 File.WriteAllText(Data, "not a folder");
                 break;
@@ -132,6 +135,9 @@ public sealed class DataFolderTests : IDisposable
                 break;
             case "read-only log file":
                 File.SetUnixFileMode(Path.Combine(Data, "quartzveil.log"), UnixFileMode.UserRead);
+                break;
+            case "no log can be opened anywhere":
+                File.SetUnixFileMode(Directory.CreateDirectory(Path.Combine(root, "tmp")).FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 break;
             case "read-only backup":
                 File.SetUnixFileMode(Save + ".bak", UnixFileMode.UserRead);

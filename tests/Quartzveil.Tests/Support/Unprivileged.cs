@@ -22,7 +22,7 @@ internal static class Unprivileged
     }
 
     /// <summary>Runs quartzveil with the arguments, as the unprivileged user; returns its exit code and output.</summary>
-    public static (int Code, string Stdout, string Stderr) Game(string home, params string[] args)
+    public static (int Code, string Stdout, string Stderr) Game(string home, string[] args, string? tempDir = null)
     {
         var start = Drops ? new ProcessStartInfo("setpriv") : new ProcessStartInfo("dotnet");
         if (Drops)
@@ -36,6 +36,7 @@ internal static class Unprivileged
         start.RedirectStandardError = true;
         start.Environment["HOME"] = home;
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (tempDir is not null) start.Environment["TMPDIR"] = tempDir;
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEnd();
