@@ -8,10 +8,19 @@ public static class Program
         {
             return GameCommandLine.Run(args);
         }
+        catch (StartRefusedException e)
+        {
+            Console.Error.WriteLine("quartzveil: " + e.Message);
+            return 2;
+        }
         catch (Exception e)
         {
+            // The player gets one line; the trace goes to the log for whoever looks into it.
             // Not 1 or 2: those say a scenario or the content failed, and this is the program's own fault.
-            Console.Error.WriteLine("quartzveil: unexpected error: " + e);
+            var where = GameSession.RecordCrash(e);
+            var first = e.Message.Split('\n')[0].Trim();
+            Console.Error.WriteLine($"quartzveil: unexpected error ({e.GetType().Name}: {first}); "
+                                    + (where is null ? "no log could be written." : $"the details are in {where}."));
             return 3;
         }
     }

@@ -1,26 +1,50 @@
-using System.Text;
 using Quartzveil.Engine;
 using Quartzveil.Game;
 
 namespace Quartzveil.Desktop;
 
-/// <summary>One run of the program on one data folder: its log, and the ways to play (window, scenario in the window, headless).</summary>
+/// <summary>
+/// One run of the program on one data folder: its lock, its log, and the ways to play (window, scenario in
+/// the window, headless). A folder that cannot hold the save still plays (the store says so); only a second
+/// copy on the same folder, or a log that cannot be opened anywhere, stops the start.
+/// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly StreamWriter logFile;
+    private static string? lastLogPath;
+    private readonly LogFile logFile;
+    private readonly DataFolderLock? folderLock;
 
     public GameSession(GameLaunch launch)
     {
         Launch = launch;
-        Directory.CreateDirectory(launch.DataDir);
-        KeepLogSmall(launch.LogPath);
-        // Shared for reading so a player can follow the log while the game runs.
-        logFile = new StreamWriter(new FileStream(launch.LogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
-        // A marker straight into the file (not the console) tells one run's lines from the next.
-        logFile.WriteLine($"--- {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz} quartzveil: content {launch.ContentDir}, scene {launch.Scene}");
-        logFile.Flush();
-        Log = new Log(logFile);
+        if (FolderProblem(launch.DataDir) is null)
+        {
+            folderLock = DataFolderLock.Take(launch.DataDir)
+                ?? throw new StartRefusedException($"another copy of the game is already using the data folder {launch.DataDir}. Close it first, or give this one its own --data-dir.");
+        }
+
+        try
+        {
+            logFile = OpenLog(launch, out var elsewhere);
+            lastLogPath = logFile.Path;
+            // A marker straight into the file (not the console) tells one run's lines from the next.
+            logFile.WriteLine($"--- {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz} quartzveil: content {launch.ContentDir}, scene {launch.Scene}");
+            logFile.Flush();
+            Log = new Log(logFile);
+            if (elsewhere is not null) Log.Info(elsewhere);
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
     }
+
+    /// <summary>Where the log of the latest session went, for a crash report.</summary>
+    public static string? LastLogPath => lastLogPath;
+
+    /// <summary>Where the log goes when the data folder cannot take it.</summary>
+    public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), $"quartzveil2-{Environment.UserName}.log");
 
     public GameLaunch Launch { get; }
 
@@ -71,19 +95,68 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public void Dispose() => logFile.Dispose();
-
-    // The log is appended to by every run; past a few megabytes the older half of its life moves to ".1".
-    private static void KeepLogSmall(string path)
+    public void Dispose()
     {
-        const long Largest = 4 * 1024 * 1024;
+        logFile.Dispose();
+        folderLock?.Dispose();
+    }
+
+    /// <summary>Puts an unexpected failure's trace into the log; returns the file that has it, or null.</summary>
+    public static string? RecordCrash(Exception e)
+    {
+        foreach (var path in new[] { lastLogPath, FallbackLogPath })
+        {
+            if (path is null) continue;
+            try
+            {
+                File.AppendAllText(path, $"ERROR: unexpected error: {e}{Environment.NewLine}");
+                return path;
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+
+        return null;
+    }
+
+    private static string? FolderProblem(string dir)
+    {
         try
         {
-            if (File.Exists(path) && new FileInfo(path).Length > Largest) File.Move(path, path + ".1", overwrite: true);
+            Directory.CreateDirectory(dir);
+            return null;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Another run has it open; it will be moved by a later one.
+            return e.Message;
+        }
+    }
+
+    // The data folder first; a folder that cannot take it sends the log to the temporary folder, and the log says where.
+    private static LogFile OpenLog(GameLaunch launch, out string? elsewhere)
+    {
+        elsewhere = null;
+        string reason;
+        try
+        {
+            return LogFile.Open(launch.LogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+
+        var fallback = FallbackLogPath;
+        try
+        {
+            var file = LogFile.Open(fallback);
+            elsewhere = $"The log {launch.LogPath} cannot be written ({reason}); it goes to {fallback} instead.";
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartRefusedException($"the log cannot be written, neither {launch.LogPath} ({reason}) nor {fallback} ({e.Message}). Check that the data folder can be written, or give another --data-dir.");
         }
     }
 

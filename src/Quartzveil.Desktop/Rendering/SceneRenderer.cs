@@ -14,6 +14,7 @@ public sealed class SceneRenderer : IDisposable
     // Beyond this a texture gets too big for some GPUs; larger draws stretch the largest texture instead.
     private const int MaxTextureSide = 4096;
     private const long SweepEveryFrames = 60;
+    private static readonly TimeSpan NoticeShownFor = TimeSpan.FromSeconds(12);
 
     private readonly Log log;
     private readonly TextRasterizer text;
@@ -38,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
     {
         frame++;
         foreach (var obj in order) DrawObject(obj, box, spritePath);
+        DrawNotice(box);
         if (frame % SweepEveryFrames == 0)
         {
             sprites.Sweep(frame);
@@ -92,6 +94,23 @@ public sealed class SceneRenderer : IDisposable
             var topLeft = new Vector2(x, y) - new Vector2(padding * unit);
             Blit(texture, at, topLeft, size, px, rotation, new Color((byte)255, (byte)255, (byte)255, obj.Color.A));
         }
+    }
+
+    // A player who starts the game from an icon never sees the terminal: what the log warns about a save
+    // shows across the top of the canvas for a while, over everything else.
+    private void DrawNotice(Letterbox box)
+    {
+        if (Runtime.Current?.CurrentNotice is not { } notice) return;
+        var shown = global::System.Diagnostics.Stopwatch.GetElapsedTime(notice.Since);
+        if (shown > NoticeShownFor) return;
+        var fade = (float)Math.Clamp((NoticeShownFor - shown).TotalSeconds, 0, 1);
+        var key = new TextKey(notice.Text, MathF.Round(34f * box.Scale * 2f) / 2f, (int)MathF.Round(820f * box.Scale), Color4.White, false, TextAlign.Center);
+        var texture = TextTexture(key, out var padding);
+        var top = box.ToScreen(new Vector2(0, 0));
+        var height = texture.Height - 2 * padding + 48f * box.Scale;
+        Raylib.DrawRectangle((int)top.X, (int)top.Y, (int)box.CanvasWidth, (int)height, new Color((byte)0x2B, (byte)0x2D, (byte)0x42, (byte)(230 * fade)));
+        var at = new Vector2(top.X + (box.CanvasWidth - texture.Width) / 2f, top.Y + 24f * box.Scale - padding);
+        Raylib.DrawTexture(texture, (int)MathF.Round(at.X), (int)MathF.Round(at.Y), new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)));
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
     private string? pendingScene;
     private SceneObject? pressedTarget;
     private bool shutDown;
+    private volatile Notice? notice;
 
     public Runtime(RuntimeOptions options)
     {
@@ -181,7 +182,8 @@ public sealed class Runtime : IDisposable
             LoadSceneNow(next);
         }
 
-        if (Preferences.IsDirty) Preferences.Flush();
+        // Handed to the background writer: the frame never waits on the disk.
+        if (Preferences.IsDirty) Preferences.BeginFlush();
     }
 
     /// <summary>The app went to the background or came back: every active component is told.</summary>
@@ -190,6 +192,18 @@ public sealed class Runtime : IDisposable
         if (Paused == paused) return;
         Paused = paused;
         foreach (var c in ActiveStartedComponents().ToArray()) Contained(c, nameof(Component.OnAppPaused), static (c, p) => c.OnAppPaused(p), paused);
+        // An app in the background may be ended without another word: its save must be on the disk first.
+        if (paused) Preferences.Flush();
+    }
+
+    /// <summary>The message for the player shown last, or null; the window shows it for a while, headless it is a log line only.</summary>
+    public Notice? CurrentNotice => notice;
+
+    /// <summary>Tells the player something that the log alone would hide. Safe to call from any thread.</summary>
+    public void ShowNotice(string text)
+    {
+        Log.Info("Notice: " + text);
+        notice = new Notice(text, global::System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     /// <summary>Ends the run: the scene is deactivated (so components that save on leaving do), then the store is written.</summary>

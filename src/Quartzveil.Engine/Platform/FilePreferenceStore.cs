@@ -1,126 +1,273 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Quartzveil.Engine;
 
 /// <summary>
-/// The preference store as one JSON file. A write never leaves a torn file behind: the entries go to
-/// a temporary file that is flushed to disk and then renamed over the old one, after the old one has
-/// been kept as the backup. A file that cannot be read back (torn, truncated, hand-edited into
-/// something that is not a save) is set aside under a new name and the backup, or nothing, is used.
+/// The preference store as one JSON file, written in the background by a <see cref="SaveWriter"/>.
+/// At start every copy a kill can leave behind is looked at (the save, its backup, complete temporary
+/// files) and the highest generation that reads wins; the others are cleaned up. A copy that does not
+/// read is set aside under a new name, never deleted. When the folder cannot be written, the game plays
+/// on unsaved and says so once; a save that may not be read is left alone and never written over.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
-    private readonly Log log;
+    /// <summary>How many set-aside saves are kept; older ones go.</summary>
+    public const int BrokenKept = 3;
 
-    public FilePreferenceStore(string path, Log log)
+    private readonly Log log;
+    private readonly IFileSystem files;
+    private readonly Func<string, bool>? isKnownKey;
+    private readonly List<SaveTrouble> troubles = [];
+    private readonly SaveWriter writer;
+    private bool writes = true;
+    private int warnedFailures;
+
+    /// <param name="isKnownKey">Entries it rejects are dropped when the save is read; null keeps every entry.</param>
+    public FilePreferenceStore(string path, Log log, IFileSystem? files = null, Func<string, bool>? isKnownKey = null)
     {
-        FilePath = path;
+        FilePath = Path.GetFullPath(path);
         this.log = log;
-        Load();
+        this.files = files ?? RealFileSystem.Instance;
+        this.isKnownKey = isKnownKey;
+        // Named after the process and a random part: two copies of the game (or two stores of one) never share one.
+        var temp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}.tmp";
+        writer = new SaveWriter(this.files, FilePath, BackupPath, temp, Load(temp), OnWriteFailed);
     }
 
     public string FilePath { get; }
 
     public string BackupPath => FilePath + ".bak";
 
-    public override void Flush()
+    /// <summary>False when this run plays on unsaved.</summary>
+    public bool Writes => writes;
+
+    /// <summary>The generation of the newest save read or written.</summary>
+    public long Generation => writer.Generation;
+
+    /// <summary>What went wrong at start, for the player to be told once the game shows something.</summary>
+    public IReadOnlyList<SaveTrouble> Troubles => troubles;
+
+    /// <summary>Raised, on the writer's thread, the first time a save fails during play.</summary>
+    public event Action<SaveTrouble>? TroubleRaised;
+
+    public override void BeginFlush()
     {
         if (!IsDirty) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(dir);
-        var temp = FilePath + ".tmp";
-        var json = new JsonObject
-        {
-            ["ints"] = new JsonObject(ints.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value))),
-            ["strings"] = new JsonObject(strings.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value))),
-        };
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                json.WriteTo(writer);
-            }
-
-            stream.Flush(flushToDisk: true);
-        }
-
-        // Only a file that still reads back becomes the backup, so a good save is never pushed out by a bad one.
-        if (File.Exists(FilePath) && TryRead(FilePath, out _, out _)) File.Copy(FilePath, BackupPath, overwrite: true);
-        File.Move(temp, FilePath, overwrite: true);
         IsDirty = false;
+        if (writes) writer.Hand(ints.ToArray(), strings.ToArray());
     }
 
-    private void Load()
+    public override void Flush()
     {
-        if (!File.Exists(FilePath))
+        BeginFlush();
+        writer.Drain();
+    }
+
+    private string Dir => Path.GetDirectoryName(FilePath)!;
+
+    private string Name => Path.GetFileName(FilePath);
+
+    // Returns the generation the writer goes on from.
+    private long Load(string temp)
+    {
+        var copies = new List<SaveCopy> { Look(FilePath, SaveRole.Main) };
+        foreach (var t in TempFiles().Order(StringComparer.Ordinal)) copies.Add(Look(t, SaveRole.Temp));
+        copies.Add(Look(BackupPath, SaveRole.Backup));
+        var newest = copies.Where(c => c.Contents is not null).Select(c => c.Contents!.Generation).DefaultIfEmpty(0).Max();
+        var best = copies.Where(c => c.Contents is not null)
+            .OrderByDescending(c => c.Contents!.Generation)
+            .ThenBy(c => c.Role) // equal generations only come from files older than the numbering: the temporary one was the newer
+            .FirstOrDefault();
+
+        var unreadable = copies.Where(c => c.Unreadable).ToList();
+        var notFiles = copies.Where(c => c.NotAFile).ToList();
+        if (unreadable.Count > 0)
         {
-            if (File.Exists(BackupPath)) LoadBackup($"The save {FilePath} is missing");
-            return;
+            writes = false;
+            troubles.Add(SaveTrouble.CannotRead);
+            log.Alert($"The save {string.Join(", ", unreadable.Select(c => c.Path))} cannot be read ({unreadable[0].Problem}). "
+                      + "It is left as it is and this run is not saved; give the file back its read and write permissions to go on from it.");
+        }
+        else if (notFiles.Count > 0)
+        {
+            CannotWrite($"{notFiles[0].Path} is a folder, not a save file");
+        }
+        else if (ProbeProblem(temp) is { } problem)
+        {
+            CannotWrite(problem);
         }
 
-        if (TryRead(FilePath, out var i, out var s))
+        if (writes)
         {
-            Fill(i, s);
-            return;
+            try
+            {
+                Settle(copies, best);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                CannotWrite(e.Message);
+            }
+        }
+        else
+        {
+            foreach (var c in copies.Where(c => c.Problem is not null && !c.Unreadable && !c.NotAFile && c.Role != SaveRole.Temp))
+            {
+                log.Warning($"The save {c.Path} could not be read ({c.Problem}); it stays where it is.");
+            }
         }
 
-        var aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ");
+        if (best is null)
+        {
+            if (copies.Any(c => c.Role != SaveRole.Temp && c.Problem is not null && !c.NotAFile && !c.Unreadable))
+            {
+                log.Warning("No usable save or backup was found; starting with an empty save.");
+            }
+        }
+        else
+        {
+            // Says which copy won, so that a kill test (or a puzzled player) can tell what a start went on from.
+            log.Info($"The save of generation {best.Contents!.Generation} was read from {System.IO.Path.GetFileName(best.Path)}.");
+            Fill(best.Contents!);
+        }
+
+        return newest;
+    }
+
+    private IReadOnlyList<string> TempFiles()
+    {
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            return files.Files(Dir, Name + ".*tmp");
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A folder that may be written but not listed: the save and its backup are still found by name.
+            log.Warning($"The data folder {Dir} cannot be listed ({e.Message}); unfinished saves in it are not looked at.");
+            return [];
         }
-
-        LoadBackup($"The save {FilePath} could not be read and was set aside as {aside}");
     }
 
-    private void LoadBackup(string reason)
+    private void Settle(List<SaveCopy> copies, SaveCopy? best)
     {
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var i, out var s))
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var c in copies.Where(c => c.Problem is not null && !c.Unreadable && !c.NotAFile))
         {
-            log.Warning(reason + "; the backup " + BackupPath + " is used.");
-            Fill(i, s);
-            IsDirty = true; // write the recovered entries back as the main file at the next flush
-            return;
+            if (c.Role == SaveRole.Temp)
+            {
+                // An unfinished write that a kill cut short: it never was a save.
+                files.Delete(c.Path);
+                continue;
+            }
+
+            var aside = FilePath + ".broken-" + stamp + (c.Role == SaveRole.Backup ? "-bak" : "");
+            files.Move(c.Path, aside);
+            log.Warning($"The save {c.Path} could not be read ({c.Problem}) and was set aside as {aside}.");
         }
 
-        log.Warning(reason + "; no usable backup, starting with an empty save.");
+        if (best is not null && best.Role != SaveRole.Main)
+        {
+            var main = copies[0];
+            if (best.Role == SaveRole.Temp && main.Contents is not null) files.Move(FilePath, BackupPath);
+            files.Move(best.Path, FilePath);
+            if (best.Role == SaveRole.Backup) log.Warning($"The backup {BackupPath} is used.");
+            else log.Info($"The save is taken from {best.Path}, a complete write newer than {Name} (generation {best.Contents!.Generation}).");
+        }
+
+        foreach (var c in copies.Where(c => c.Role == SaveRole.Temp && c.Contents is not null && c != best)) files.Delete(c.Path);
+
+        var broken = files.Files(Dir, Name + ".broken-*").Order(StringComparer.Ordinal).ToList();
+        foreach (var old in broken.Take(Math.Max(0, broken.Count - BrokenKept))) files.Delete(old);
     }
 
-    private void Fill(Dictionary<string, int> i, Dictionary<string, string> s)
+    private void Fill(SaveContents contents)
     {
-        foreach (var (k, v) in i) ints[k] = v;
-        foreach (var (k, v) in s) strings[k] = v;
+        var dropped = new List<string>();
+        foreach (var (k, v) in contents.Ints)
+        {
+            if (isKnownKey is null || isKnownKey(k)) ints[k] = v;
+            else dropped.Add(k);
+        }
+
+        foreach (var (k, v) in contents.Strings)
+        {
+            if (isKnownKey is null || isKnownKey(k)) strings[k] = v;
+            else dropped.Add(k);
+        }
+
+        if (dropped.Count == 0) return;
+        dropped.Sort(StringComparer.Ordinal);
+        var shown = string.Join(", ", dropped.Take(5).Select(k => k.Length > 40 ? k[..40] + "…" : k));
+        log.Info($"{dropped.Count} entries of the save that the game does not know were dropped: {shown}{(dropped.Count > 5 ? ", …" : "")}.");
+        IsDirty = true; // the next save leaves them out of the file too
     }
 
-    private static bool TryRead(string path, out Dictionary<string, int> i, out Dictionary<string, string> s)
+    private SaveCopy Look(string path, SaveRole role)
     {
-        i = [];
-        s = [];
+        var copy = new SaveCopy(path, role);
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject root) return false;
-            if (root["ints"] is not JsonObject intNode || root["strings"] is not JsonObject stringNode) return false;
-            foreach (var (k, v) in intNode)
+            switch (files.KindOf(path))
             {
-                if (v is not JsonValue value || !value.TryGetValue(out int n)) return false;
-                i[k] = n;
+                case PathKind.Missing:
+                    return copy;
+                case PathKind.Folder:
+                    copy.NotAFile = true;
+                    copy.Problem = "it is a folder";
+                    return copy;
             }
 
-            foreach (var (k, v) in stringNode)
+            // Not read at all when it is far too big: a 10 MB file is no save, and reading it would only cost time.
+            var length = files.Length(path);
+            if (length > SaveFormat.LargestFile)
             {
-                if (v is not JsonValue value || !value.TryGetValue(out string? t)) return false;
-                s[k] = t;
+                copy.Problem = $"it is {length} bytes, far too big to be a save";
+                return copy;
             }
 
-            return true;
+            copy.Contents = SaveFormat.Read(files.ReadAllBytes(path), out var problem);
+            if (copy.Contents is null) copy.Problem = problem;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (UnauthorizedAccessException)
         {
-            return false;
+            copy.Unreadable = true;
+            copy.Problem = "permission denied";
         }
+        catch (IOException e)
+        {
+            // Not a verdict on the contents (a disk error, a file in use): treated like one that may not be read.
+            copy.Unreadable = true;
+            copy.Problem = e.Message;
+        }
+
+        return copy;
+    }
+
+    private string? ProbeProblem(string temp)
+    {
+        try
+        {
+            if (files.KindOf(Dir) != PathKind.Folder) return $"the data folder {Dir} is not a folder";
+            files.WriteDurably(temp, []);
+            files.Delete(temp);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder {Dir} cannot be written ({e.Message})";
+        }
+    }
+
+    private void CannotWrite(string why)
+    {
+        if (!writes) return;
+        writes = false;
+        troubles.Add(SaveTrouble.CannotWrite);
+        log.Alert($"Progress cannot be saved: {why}. The game plays on without saving.");
+    }
+
+    private void OnWriteFailed(Exception e)
+    {
+        // One warning, however many saves fail after it; each later save still tries, in case space came back.
+        if (Interlocked.Exchange(ref warnedFailures, 1) != 0) return;
+        log.Alert($"Progress could not be saved to {FilePath} ({e.Message}). The game plays on; each later change tries again.");
+        TroubleRaised?.Invoke(SaveTrouble.CannotWrite);
     }
 }

@@ -20,7 +20,10 @@ public interface IPreferenceStore
     /// <summary>True when something changed since the last write to storage.</summary>
     bool IsDirty { get; }
 
-    /// <summary>Writes the entries to storage now, if anything changed.</summary>
+    /// <summary>Starts writing the entries to storage, if anything changed, without waiting for the write.</summary>
+    void BeginFlush();
+
+    /// <summary>Writes the entries to storage, if anything changed, and returns once every write begun so far is done.</summary>
     void Flush();
 
     IReadOnlyDictionary<string, int> Ints { get; }

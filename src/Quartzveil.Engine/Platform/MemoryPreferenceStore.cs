@@ -47,5 +47,7 @@ public class MemoryPreferenceStore : IPreferenceStore
         strings.Clear();
     }
 
+    public virtual void BeginFlush() => IsDirty = false;
+
     public virtual void Flush() => IsDirty = false;
 }

@@ -30,16 +30,42 @@ public sealed class GameLaunch
     /// <summary>A new runtime on this launch's data; the caller boots it.</summary>
     public Runtime CreateRuntime(Log log, IAudio? audio = null, IUrlOpener? urls = null, IWebClient? web = null, IPreferenceStore? preferences = null)
     {
-        Directory.CreateDirectory(DataDir);
-        return new Runtime(new RuntimeOptions
+        try
+        {
+            Directory.CreateDirectory(DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store says so to the player; the game plays on unsaved.
+        }
+
+        var file = preferences is null ? new FilePreferenceStore(PreferencesPath, log, isKnownKey: Settings.IsPreferenceKey) : null;
+        var system = new SystemFacts { Language = SystemFacts.LanguageFrom(Language), Platform = Platform, ApplicationId = "quartzveil2" };
+        var runtime = new Runtime(new RuntimeOptions
         {
             Scenes = Library(),
-            Preferences = preferences ?? new FilePreferenceStore(PreferencesPath, log),
+            Preferences = preferences ?? file!,
             Log = log,
-            System = new SystemFacts { Language = SystemFacts.LanguageFrom(Language), Platform = Platform, ApplicationId = "quartzveil2" },
+            System = system,
             Audio = audio,
             Urls = urls ?? new RecordingUrlOpener(),
             Web = web ?? new OfflineWebClient(),
         });
+        if (file is not null)
+        {
+            foreach (var trouble in file.Troubles) runtime.ShowNotice(NoticeText(trouble, system.IsJapanese));
+            file.TroubleRaised += trouble => runtime.ShowNotice(NoticeText(trouble, system.IsJapanese));
+        }
+
+        return runtime;
     }
+
+    /// <summary>What the player reads when progress is not kept; the log has the details.</summary>
+    public static string NoticeText(SaveTrouble trouble, bool japanese) => (trouble, japanese) switch
+    {
+        (SaveTrouble.CannotRead, true) => "セーブデータを読み込めません（権限がありません）。データはそのまま残し、今回のプレイは保存されません。",
+        (SaveTrouble.CannotRead, false) => "Your save cannot be read (no permission). It is left untouched, and this game will not be saved.",
+        (_, true) => "データを保存できません。このままプレイできますが、進行状況は残りません。",
+        _ => "Your progress cannot be saved. You can play on, but nothing will be kept.",
+    };
 }

@@ -5,7 +5,8 @@ namespace Quartzveil.Game;
 /// <summary>
 /// Where every item of the room is: in the bar, or at one of the places that the scene's components declare.
 /// An item is in exactly one place in every state the game can reach; a save that says otherwise (edited, or
-/// written by a build with a fault) is mended when the room loads, always so that the player keeps the item.
+/// written by a build with a fault) is mended when the room loads, always so that the player keeps the item
+/// and no progress is undone.
 /// </summary>
 public static class ItemLedger
 {
@@ -70,9 +71,10 @@ public static class ItemLedger
     }
 
     /// <summary>
-    /// Mends a loaded state so that every item is in exactly one place, logging each rule it applied:
-    /// an item in the bar stays there and leaves every other place; an item in several places keeps the one
-    /// furthest along; an item in none goes to its slot when that is free, else back where it lay in the room.
+    /// Mends a loaded state so that every item is in exactly one place, logging each rule it applied. An item in
+    /// several places stays in the one progress took it to last (used up, then in a socket, placed, in the bar,
+    /// lying in the room) and leaves the others; an item in none goes to its slot when that is free, else back
+    /// where it lay in the room. Either way the player keeps it.
     /// </summary>
     /// <returns>True when something was changed (and must be saved).</returns>
     public static bool Reconcile(Runtime runtime)
@@ -83,21 +85,21 @@ public static class ItemLedger
         var touched = new List<ItemPlace>();
         foreach (var (item, (slot, at)) in census)
         {
-            if (slot >= 0 && at.Count > 0)
+            var count = at.Count + (slot >= 0 ? 1 : 0);
+            if (count == 0) Restore(item, places[item]);
+            if (count < 2) continue;
+            var kept = at.Count > 0 ? at.MaxBy(p => p.Kind) : null;
+            var where = (slot >= 0 ? new[] { "in the bar" } : []).Concat(at.Select(p => p.ToString()));
+            if (kept is null || kept.Kind == ItemPlaceKind.Room && slot >= 0)
             {
                 foreach (var p in at) Set(p, p.Gone);
-                Tell($"{item} was in the bar and {Join(at)}; it stays in the bar.");
+                Tell($"{item} was {string.Join(" and ", where)}; it stays in the bar.");
+                continue;
             }
-            else if (slot < 0 && at.Count > 1)
-            {
-                var kept = at.MaxBy(p => p.Kind)!;
-                foreach (var p in at.Where(p => p != kept && p.Key != kept.Key)) Set(p, p.Gone);
-                Tell($"{item} was {Join(at)}; it stays {kept}.");
-            }
-            else if (slot < 0 && at.Count == 0)
-            {
-                Restore(item, places.GetValueOrDefault(item, []));
-            }
+
+            foreach (var p in at.Where(p => p.Key != kept.Key)) Set(p, p.Gone);
+            if (slot >= 0) ItemManager.HideItem(item);
+            Tell($"{item} was {string.Join(" and ", where)}; it stays {kept}.");
         }
 
         // A place already on screen took its look from the state before the mending: it looks again.

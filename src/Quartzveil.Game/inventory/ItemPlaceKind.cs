@@ -1,6 +1,9 @@
 namespace Quartzveil.Game;
 
-/// <summary>Where an item can be besides the bar, in the order progress moves it on.</summary>
+/// <summary>
+/// Where an item can be besides the bar, in the order progress moves it on (the bar comes between the room
+/// and its target).
+/// </summary>
 public enum ItemPlaceKind
 {
     /// <summary>Still lying in the room, to be picked up.</summary>

@@ -28,6 +28,9 @@ public class Settings : Component, IChecksContent
     public static int bombNum;
     public static bool isCleared;
 
+    /// <summary>Where Android keeps each app's data; a test points it at a folder of its own.</summary>
+    internal static string AndroidDataFolder = "/data/data/";
+
     private static IPreferenceStore Prefs => Runtime.Current!.Preferences;
 
     private static Log Log => Runtime.Current!.Log;
@@ -51,9 +54,30 @@ public class Settings : Component, IChecksContent
         if (Runtime.System.Platform == RuntimePlatform.Android) MoveOldPreferencesAside();
     }
 
+    /// <summary>True for the entries a save of this game holds: the loose values, the bar, the view, every state key.</summary>
+    public static bool IsPreferenceKey(string key) => PreferenceKeys.Contains(key);
+
+    private static readonly HashSet<string> PreferenceKeys = KeyTableKeys();
+
     public static void Init()
     {
         data = new StateStore();
+        AddKeyTable();
+        data_Default = data;
+    }
+
+    private static HashSet<string> KeyTableKeys()
+    {
+        var kept = data;
+        data = new StateStore();
+        AddKeyTable();
+        var keys = new HashSet<string>(data.Keys, StringComparer.Ordinal) { "isSaved", "isCleared", "bombNum", ItemManager.PrefKey, "CurrentFrame" };
+        data = kept;
+        return keys;
+    }
+
+    private static void AddKeyTable()
+    {
         foreach (var item in new[]
                  {
                      "Rose", "Crane", "Turtle", "Sword", "Projector", "Totte", "Hari", "Cat", "Card", "ScrewDriver", "Memo",
@@ -96,7 +120,6 @@ public class Settings : Component, IChecksContent
         InitSub("Switch_Num", 0);
         InitSub("TrainSwitch_isPushed", 0);
         InitSub("issBattery", 0);
-        data_Default = data;
     }
 
     public static void InitSub(string key, int v) => data[key] = v;
@@ -195,7 +218,9 @@ public class Settings : Component, IChecksContent
     {
         try
         {
-            var path = "/data/data/" + appID + "/shared_prefs/" + appID + ".xml";
+            // The system's identifier of the app, which names its folder; appID is only what the clear-number service is told.
+            var id = Runtime.System.ApplicationId;
+            var path = AndroidDataFolder + id + "/shared_prefs/" + id + ".xml";
             if (File.Exists(path)) File.Move(path, path + "_");
         }
         catch (Exception e)

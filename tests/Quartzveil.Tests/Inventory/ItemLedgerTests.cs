@@ -27,10 +27,10 @@ public class ItemLedgerTests
     [Theory]
     // A save that agrees with itself is taken as it is.
     [InlineData(",,Rose,,,", 0, 0, 1, ",,Rose,,,", 0, 0, 1, "")]
-    // In the bar and still in the room: the bar wins, the room copy goes.
+    // In the bar and still in the room: it had been picked up, so the room copy goes.
     [InlineData(",,Rose,,,", 1, 0, 1, ",,Rose,,,", 0, 0, 1, "Rose was in the bar and room at /Views/g/Here/Spot (isvRose = 1); it stays in the bar.")]
-    // In the bar and placed: the player keeps it in hand and can place it again.
-    [InlineData(",,Rose,,,", 0, 1, 1, ",,Rose,,,", 0, 0, 1, "it stays in the bar.")]
+    // In the bar and placed: the placing is not undone; the bar lets go.
+    [InlineData(",,Rose,,,", 0, 1, 1, ",,,,,", 0, 1, 1, "Rose was in the bar and placed at /Views/g/Here/Vase (issRose = 1); it stays placed")]
     // Placed and still in the room: the placing is kept.
     [InlineData(",,,,,", 1, 1, 1, ",,,,,", 0, 1, 1, "it stays placed at /Views/g/Here/Vase")]
     // Nowhere, with its slot free: back in the bar.

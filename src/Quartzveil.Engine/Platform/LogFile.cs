@@ -1,0 +1,90 @@
+using System.Text;
+
+namespace Quartzveil.Engine;
+
+/// <summary>
+/// The log file, appended to by every run and kept small while it grows: past <see cref="Largest"/> bytes
+/// it moves to ".1" (".1" to ".2", and so on, <see cref="Kept"/> of them) and a fresh file goes on.
+/// </summary>
+public sealed class LogFile : TextWriter
+{
+    public const long Largest = 4 * 1024 * 1024;
+    public const int Kept = 3;
+
+    private readonly long largest;
+    private FileStream stream;
+    private long length;
+
+    private LogFile(string path, long largest)
+    {
+        Path = path;
+        this.largest = largest;
+        stream = OpenAppend(path);
+        length = stream.Length;
+    }
+
+    public string Path { get; }
+
+    public override Encoding Encoding { get; } = new UTF8Encoding(false);
+
+    /// <summary>Opens the log, moving it aside first when an earlier run left it too big. Throws when it cannot be opened.</summary>
+    public static LogFile Open(string path, long largest = Largest)
+    {
+        if (File.Exists(path) && new FileInfo(path).Length > largest) TryRotate(path);
+        return new LogFile(path, largest);
+    }
+
+    public override void Write(char value) => Write(value.ToString());
+
+    public override void Write(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        var bytes = Encoding.GetBytes(value);
+        stream.Write(bytes);
+        length += bytes.Length;
+    }
+
+    public override void WriteLine(string? value)
+    {
+        Write(value);
+        Write(Environment.NewLine);
+        if (length > largest) Rotate();
+    }
+
+    public override void Flush() => stream.Flush();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) stream.Dispose();
+        base.Dispose(disposing);
+    }
+
+    private void Rotate()
+    {
+        stream.Dispose();
+        TryRotate(Path);
+        stream = OpenAppend(Path);
+        length = stream.Length;
+    }
+
+    private static void TryRotate(string path)
+    {
+        try
+        {
+            for (var i = Kept - 1; i >= 1; i--)
+            {
+                var from = $"{path}.{i}";
+                if (File.Exists(from)) File.Move(from, $"{path}.{i + 1}", overwrite: true);
+            }
+
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log goes on growing rather than stopping the game; the next start tries again.
+        }
+    }
+
+    // Shared for reading so a player can follow the log while the game runs.
+    private static FileStream OpenAppend(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+}

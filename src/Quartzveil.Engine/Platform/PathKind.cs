@@ -1,0 +1,8 @@
+namespace Quartzveil.Engine;
+
+public enum PathKind
+{
+    Missing,
+    File,
+    Folder,
+}

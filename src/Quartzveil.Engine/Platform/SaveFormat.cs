@@ -1,0 +1,155 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Quartzveil.Engine;
+
+/// <summary>
+/// The save file: {"format": 2, "generation": N, "ints": {...}, "strings": {...}}. The generation grows
+/// by one with every write, so that after a kill the newest complete copy can be told from the older
+/// ones whatever their names. Files written before the format was numbered lack both numbers and still read.
+/// </summary>
+public static class SaveFormat
+{
+    public const int Version = 2;
+
+    /// <summary>A save of this game is a few kilobytes; anything past this is not one.</summary>
+    public const long LargestFile = 1 << 20;
+
+    public static byte[] Write(long generation, KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", Version);
+            w.WriteNumber("generation", generation);
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in ints) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var (k, v) in strings) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <returns>The contents, or null with <paramref name="problem"/> saying what is wrong.</returns>
+    public static SaveContents? Read(byte[] bytes, out string problem)
+    {
+        problem = "";
+        if (bytes.Length == 0)
+        {
+            problem = "it is empty";
+            return null;
+        }
+
+        if (bytes.Length > LargestFile)
+        {
+            problem = $"it is {bytes.Length} bytes, far too big to be a save";
+            return null;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it is not a JSON object";
+                return null;
+            }
+
+            if (Duplicate(root) is { } twice)
+            {
+                problem = $"the key \"{twice}\" is written twice";
+                return null;
+            }
+
+            var format = 1;
+            long generation = 0;
+            if (root.TryGetProperty("format", out var f) && !(f.TryGetInt32(out format) && format >= 1))
+            {
+                problem = "its format is not a number";
+                return null;
+            }
+
+            if (format > Version)
+            {
+                problem = $"it was written by a newer version of the game (format {format})";
+                return null;
+            }
+
+            if (root.TryGetProperty("generation", out var g) && !(g.TryGetInt64(out generation) && generation >= 0))
+            {
+                problem = "its generation is not a number";
+                return null;
+            }
+
+            if (!root.TryGetProperty("ints", out var ints) || ints.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("strings", out var strings) || strings.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it lacks \"ints\" or \"strings\"";
+                return null;
+            }
+
+            var contents = new SaveContents { Format = format, Generation = generation };
+            foreach (var p in ints.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n))
+                {
+                    problem = $"\"{p.Name}\" is not a whole number";
+                    return null;
+                }
+
+                contents.Ints[p.Name] = n;
+            }
+
+            foreach (var p in strings.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    problem = $"\"{p.Name}\" is not a text";
+                    return null;
+                }
+
+                contents.Strings[p.Name] = p.Value.GetString()!;
+            }
+
+            // An entry may be an integer or a text, never both: the store keeps one kind per key.
+            if (contents.Ints.Keys.FirstOrDefault(contents.Strings.ContainsKey) is { } both)
+            {
+                problem = $"\"{both}\" is both a number and a text";
+                return null;
+            }
+
+            return contents;
+        }
+        catch (JsonException e)
+        {
+            problem = "it is not valid JSON (" + FirstLine(e.Message) + ")";
+            return null;
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "it is not UTF-8 text";
+            return null;
+        }
+    }
+
+    // JsonDocument keeps both copies of a repeated key; which one a reader would take is anyone's guess.
+    private static string? Duplicate(JsonElement obj)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) return p.Name;
+            if (p.Value.ValueKind == JsonValueKind.Object && Duplicate(p.Value) is { } inner) return inner;
+        }
+
+        return null;
+    }
+
+    private static string FirstLine(string s) => s.Split('\n')[0].Trim();
+}

@@ -1,0 +1,160 @@
+using System.Runtime.Versioning;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Tests;
+
+/// <summary>
+/// The real executable on a data folder that is wrong in one way each: it never shows a trace, says what is wrong
+/// once, and the room still plays. Run as a user whom permissions bind, since root writes anywhere.
+/// </summary>
+[UnsupportedOSPlatform("windows")]
+public sealed class DataFolderTests : IDisposable
+{
+    private const string Play = """
+        goto DustboxOpen
+        tap Views/north/DustboxOpen/KeyTanaDoor1
+        expect slot 0 = KeyTanaDoor1
+        """;
+
+    // A save the game could have written: the rose taken and in the bar.
+    private const string OldSave = "{\"ints\": {\"isSaved\": 1, \"isvRose\": 0}, \"strings\": {\"CurrentFrame\": \"E\", \"Items\": \",,Rose,,,\"}}";
+
+    private readonly string root = Directory.CreateTempSubdirectory("qv-folder-").FullName;
+
+    private string Data => Path.Combine(root, "data");
+
+    private string Save => Path.Combine(Data, "prefs.json");
+
+    public void Dispose()
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories))
+        {
+            File.SetUnixFileMode(entry, File.GetUnixFileMode(entry) | UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        Directory.Delete(root, recursive: true);
+    }
+
+    /// <param name="warning">What the log must say; null: nothing is wrong enough to warn.</param>
+    /// <param name="saves">Whether the pickup reached the save on disk.</param>
+    [UnprivilegedTheory]
+    [InlineData("prefs.json is a folder", 0, "is a folder, not a save file", false)]
+    [InlineData("prefs.json.tmp is a folder", 0, null, true)]
+    [InlineData("prefs.json.bak is a folder", 0, "prefs.json.bak is a folder", false)]
+    [InlineData("read-only data folder", 0, "cannot be written", false)]
+    [InlineData("read-only log file", 0, "it goes to", true)]
+    [InlineData("read-only backup", 0, null, true)]
+    [InlineData("data folder is a file", 0, "is not a folder", false)]
+    [InlineData("corrupt save in a read-only folder", 0, "stays where it is", false)]
+    [InlineData("save without read permission", 0, "cannot be read (permission denied)", false)]
+    [InlineData("another copy is running", 2, "another copy of the game is already using the data folder", false)]
+    [InlineData("no log can be opened anywhere", 2, "the log cannot be written", false)]
+    // Not the folder's fault but the program's own (an unreadable script): one line, and the trace in the log.
+    [InlineData("script without read permission", 3, "unexpected error", false)]
+    public void A_data_folder_fault_plays_on_or_refuses_clearly_never_with_a_trace(string fault, int exit, string? warning, bool saves)
+    {
+        Assert.True(Unprivileged.Problem is null, Unprivileged.Problem);
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Save, OldSave);
+        File.WriteAllText(Path.Combine(Data, "quartzveil.log"), "--- an earlier run\n");
+        var script = Path.Combine(root, "play.txt");
+        File.WriteAllText(script, Play);
+        using var otherCopy = Arrange(fault);
+        var before = Snapshot();
+
+        var (code, stdout, stderr) = Unprivileged.Game(root, ["--headless", "--data-dir", Data, "--content", Repo.Content, "--script", script],
+            tempDir: fault == "no log can be opened anywhere" ? Path.Combine(root, "tmp") : null);
+
+        var output = stdout + stderr;
+        Assert.True(code == exit, $"exit {code}\n{output}");
+        Assert.DoesNotContain("   at ", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+        Assert.True(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length <= 1, stderr);
+        if (warning is null) Assert.DoesNotContain("WARNING", stdout);
+        else Assert.Contains(warning, output);
+        if (exit == 0)
+        {
+            Assert.Contains("scenario passed", stdout);
+            Assert.Equal(saves, File.Exists(Save) && File.ReadAllText(Save).Contains("KeyTanaDoor1", StringComparison.Ordinal));
+            if (!saves && warning is not null) Assert.Contains("Notice: ", stdout);
+        }
+        else
+        {
+            Assert.Equal(before, Snapshot()); // a refused start touches nothing
+        }
+
+        if (fault == "script without read permission")
+        {
+            var named = stderr[(stderr.IndexOf("the details are in ", StringComparison.Ordinal) + 19)..].Trim().TrimEnd('.');
+            Assert.Contains("UnauthorizedAccessException", File.ReadAllText(named));
+            Assert.Contains("   at ", File.ReadAllText(named));
+        }
+
+        if (fault == "save without read permission")
+        {
+            File.SetUnixFileMode(Save, UnixFileMode.UserRead);
+            Assert.Equal(OldSave, File.ReadAllText(Save));
+            Assert.Empty(Directory.GetFiles(Data, "prefs.json.broken-*"));
+        }
+    }
+
+    private DataFolderLock? Arrange(string fault)
+    {
+        DataFolderLock? held = null;
+        switch (fault)
+        {
+            case "prefs.json is a folder":
+                File.Delete(Save);
+                Directory.CreateDirectory(Save);
+                break;
+            case "prefs.json.tmp is a folder":
+            case "prefs.json.bak is a folder":
+                Directory.CreateDirectory(Path.Combine(Data, fault.Split(' ')[0]));
+                break;
+            case "data folder is a file":
+            case "no log can be opened anywhere":
+                Directory.Delete(Data, recursive: true);
+                File.WriteAllText(Data, "not a folder");
+                break;
+            case "another copy is running":
+                held = DataFolderLock.Take(Data);
+                break;
+            case "read-only backup":
+                File.WriteAllText(Save + ".bak", OldSave);
+                break;
+            case "corrupt save in a read-only folder":
+                File.WriteAllText(Save, "{\"ints\": {\"isvRo");
+                break;
+        }
+
+        Unprivileged.Own(root);
+        switch (fault)
+        {
+            case "read-only data folder":
+            case "corrupt save in a read-only folder":
+                File.SetUnixFileMode(Data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+            case "read-only log file":
+                File.SetUnixFileMode(Path.Combine(Data, "quartzveil.log"), UnixFileMode.UserRead);
+                break;
+            case "no log can be opened anywhere":
+                File.SetUnixFileMode(Directory.CreateDirectory(Path.Combine(root, "tmp")).FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+            case "read-only backup":
+                File.SetUnixFileMode(Save + ".bak", UnixFileMode.UserRead);
+                break;
+            case "save without read permission":
+                File.SetUnixFileMode(Save, UnixFileMode.None);
+                break;
+            case "script without read permission":
+                File.SetUnixFileMode(Path.Combine(root, "play.txt"), UnixFileMode.None);
+                break;
+        }
+
+        return held;
+    }
+
+    private string Snapshot() => Directory.Exists(Data)
+        ? string.Join("\n", Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal).Select(f => f + " " + (File.Exists(f) ? new FileInfo(f).Length : -1)))
+        : "";
+}
