@@ -112,8 +112,8 @@ public sealed class BadSceneTests : IDisposable
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllText(script, "frames 2\n");
 
-        var (checkCode, checkOutput) = RunGame("check", "--content", content);
-        var (startCode, startOutput) = RunGame("--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--script", script);
+        var (checkCode, checkOutput) = GameProcess.Run("check", "--content", content);
+        var (startCode, startOutput) = GameProcess.Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--script", script);
 
         Assert.True(checkCode == 1, checkOutput);
         var problems = Problems(checkOutput);
@@ -205,20 +205,4 @@ public sealed class BadSceneTests : IDisposable
             .Where(l => l.Contains(".yaml:", StringComparison.Ordinal) || l.Contains(".json:", StringComparison.Ordinal) || l.Contains(".svg", StringComparison.Ordinal))
             .ToList();
 
-    private static (int Code, string Output) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.Root };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quartzveil.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the program did not finish within two minutes\n" + stdout.Result);
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
 }

@@ -44,6 +44,15 @@ internal sealed class GameProcess : IDisposable
         return game;
     }
 
+    /// <summary>Runs the game to its end: the exit code (-1 when it did not end within two minutes) and all it printed.</summary>
+    public static (int Code, string Output) Run(params string[] args)
+    {
+        using var game = Start(args);
+        var code = game.WaitForExit(TimeSpan.FromMinutes(2));
+        var printed = game.Output + "\n" + game.Errors;
+        return code is { } c ? (c, printed) : (-1, "the game did not finish within two minutes\n" + printed);
+    }
+
     /// <summary>Waits for a line of standard output that contains <paramref name="text"/>.</summary>
     public bool WaitForLine(string text, TimeSpan timeout)
     {

@@ -44,7 +44,7 @@ public sealed class WindowTests : IDisposable
         File.WriteAllText(script, $"{scenario}\nscreenshot {shot}\n");
         var data = Path.Combine(dir, Path.GetRandomFileName());
 
-        var (code, output) = RunGame("--data-dir", data, "--lang", "en", "--script", script);
+        var (code, output) = GameProcess.Run("--data-dir", data, "--lang", "en", "--script", script);
 
         Assert.True(code == 0, output);
         return SKBitmap.Decode(shot) ?? throw new InvalidOperationException("the screenshot does not decode");
@@ -73,20 +73,4 @@ public sealed class WindowTests : IDisposable
         Assert.True(distance >= 40, $"expected anything but {expected}, found {actual}");
     }
 
-    private static (int Code, string Output) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.Root };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quartzveil.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the game did not finish within two minutes\n" + stdout.Result);
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
 }
