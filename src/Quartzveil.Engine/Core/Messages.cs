@@ -24,7 +24,9 @@ public sealed class Messages(Log log)
             answered = true;
             try
             {
-                method.Invoke(component, method.GetParameters().Length == 0 ? null : [argument]);
+                var result = method.Invoke(component, method.GetParameters().Length == 0 ? null : [argument]);
+                // A message that names a routine starts it on the component that answers.
+                if (result is System.Collections.IEnumerator steps) component.StartRoutine(steps);
             }
             catch (TargetInvocationException e)
             {

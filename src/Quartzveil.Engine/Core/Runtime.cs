@@ -23,6 +23,11 @@ public sealed class Runtime : IDisposable
     private string? pendingScene;
     private SceneObject? pressedTarget;
     private bool shutDown;
+    private long backTakenFrame = -1;
+    private readonly HouseAdOptions? houseAdOptions;
+    private HouseAdNetwork? houseAds;
+    private ISecondAdNetwork? secondAds;
+    private bool secondAdsMade;
 
     public Runtime(RuntimeOptions options)
     {
@@ -34,6 +39,7 @@ public sealed class Runtime : IDisposable
         Web = options.Web;
         Audio = options.Audio ?? new SimulatedAudio(() => Time, clip => Scenes.ClipLength(clip));
         Messages = new Messages(Log);
+        houseAdOptions = options.HouseAds;
         Current = this;
     }
 
@@ -48,6 +54,28 @@ public sealed class Runtime : IDisposable
     public IUrlOpener Urls { get; }
     public IWebClient Web { get; }
     public Messages Messages { get; }
+
+    /// <summary>The first ad network: on the desktop, our own house ads.</summary>
+    public IAdNetwork Ads => HouseAds;
+
+    /// <summary>The second ad network's interstitial service, or null where it is absent.</summary>
+    public ISecondAdNetwork? SecondAds
+    {
+        get
+        {
+            if (!secondAdsMade)
+            {
+                secondAdsMade = true;
+                secondAds = HouseAds.SecondNetwork();
+            }
+
+            return secondAds;
+        }
+    }
+
+    // Made on first use: reading the settings is the content's business, and a broken file is reported there.
+    private HouseAdNetwork HouseAds => houseAds ??= new HouseAdNetwork(this,
+        houseAdOptions ?? HouseAdOptions.Read(Path.Combine(Scenes.ContentRoot, "settings.json"), Scenes.Settings));
 
     /// <summary>Simulated seconds since the start of the run.</summary>
     public double Time { get; private set; }
@@ -77,6 +105,17 @@ public sealed class Runtime : IDisposable
     public void LoadScene(string name) => pendingScene = name;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// True when the back key was released this frame and nobody has taken it yet; the first taker uses it up,
+    /// so one press never both closes one screen and acts on the one it reveals.
+    /// </summary>
+    public bool TakeBackKey()
+    {
+        if (!Input.BackReleased || backTakenFrame == FrameCount) return false;
+        backTakenFrame = FrameCount;
+        return true;
+    }
 
     /// <summary>Hands a web address to the system browser; anything but http and https is refused with a warning.</summary>
     public bool OpenURL(string url)
@@ -174,6 +213,16 @@ public sealed class Runtime : IDisposable
         }
 
         if (Preferences.IsDirty) Preferences.Flush();
+    }
+
+    /// <summary>
+    /// Blocks until every web request a routine waits for is done (each is bounded by its own timeout). Headless
+    /// runs call it before each frame: their simulated clock would otherwise race ahead of any real reply, and a
+    /// scenario's result would depend on the machine's speed.
+    /// </summary>
+    public void WaitForWebRequests()
+    {
+        foreach (var r in routines.ToArray()) r.PendingRequest?.WaitUntilDone();
     }
 
     /// <summary>The app went to the background or came back: every active component is told.</summary>

@@ -19,5 +19,6 @@ public sealed class ContentSettings
 
     public IReadOnlyDictionary<string, string> Values => values;
 
-    public string Get(string key, string fallback = "") => values.GetValueOrDefault(key, fallback);
+    /// <summary>The setting; an environment variable of its name wins (<see cref="SettingEnvironment"/>).</summary>
+    public string Get(string key, string fallback = "") => SettingEnvironment.Value(key) ?? values.GetValueOrDefault(key, fallback);
 }
