@@ -65,6 +65,7 @@ public sealed class HouseAdView : Component
 
         runtime.AddRoot(root);
         runtime.KeepAcrossLoads(root);
+        runtime.BackKeyHolder = root;
         return root;
     }
 
@@ -76,7 +77,7 @@ public sealed class HouseAdView : Component
             if (count?.Text is { } label) label.Value = left > 0 ? Seconds(left) : "";
         }
 
-        if (Runtime.TakeBackKey() && CanClose) Close();
+        if (Runtime.TakeBackKey(Object) && CanClose) Close();
     }
 
     /// <summary>Closes the ad, if its count is over; the network then hears of it.</summary>

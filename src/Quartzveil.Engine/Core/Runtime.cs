@@ -40,6 +40,7 @@ public sealed class Runtime : IDisposable
         Audio = options.Audio ?? new SimulatedAudio(() => Time, clip => Scenes.ClipLength(clip));
         Messages = new Messages(Log);
         houseAdOptions = options.HouseAds;
+        adNetwork = options.Ads;
         Current = this;
     }
 
@@ -56,7 +57,7 @@ public sealed class Runtime : IDisposable
     public Messages Messages { get; }
 
     /// <summary>The first ad network: on the desktop, our own house ads.</summary>
-    public IAdNetwork Ads => HouseAds;
+    public IAdNetwork Ads => adNetwork ?? HouseAds;
 
     /// <summary>The second ad network's interstitial service, or null where it is absent.</summary>
     public ISecondAdNetwork? SecondAds
@@ -72,6 +73,9 @@ public sealed class Runtime : IDisposable
             return secondAds;
         }
     }
+
+    /// <summary>The first ad network, when not the house ads (tests record what is asked of it).</summary>
+    private readonly IAdNetwork? adNetwork;
 
     // Made on first use: reading the settings is the content's business, and a broken file is reported there.
     private HouseAdNetwork HouseAds => houseAds ??= new HouseAdNetwork(this,
@@ -106,13 +110,27 @@ public sealed class Runtime : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>While set (and shown), only this object and those below it may take the back key: a full-screen ad.</summary>
+    public SceneObject? BackKeyHolder { get; set; }
+
+    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == ancestor) return true;
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// True when the back key was released this frame and nobody has taken it yet; the first taker uses it up,
     /// so one press never both closes one screen and acts on the one it reveals.
     /// </summary>
-    public bool TakeBackKey()
+    public bool TakeBackKey(SceneObject asker)
     {
         if (!Input.BackReleased || backTakenFrame == FrameCount) return false;
+        if (BackKeyHolder is { Destroyed: false, ActiveInHierarchy: true } holder && !IsUnder(asker, holder)) return false;
         backTakenFrame = FrameCount;
         return true;
     }

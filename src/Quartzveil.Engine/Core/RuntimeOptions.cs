@@ -13,4 +13,7 @@ public sealed class RuntimeOptions
 
     /// <summary>How the house ads behave; null reads them from the content's settings.json.</summary>
     public HouseAdOptions? HouseAds { get; init; }
+
+    /// <summary>Another first ad network than the house ads; null takes the house ads.</summary>
+    public IAdNetwork? Ads { get; init; }
 }

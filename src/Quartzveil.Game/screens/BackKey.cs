@@ -12,5 +12,5 @@ internal static class BackKey
 
     /// <summary>The back key was released this frame, the screen is shown, and no other screen has used the press.</summary>
     public static bool Released(Component screen) =>
-        Exists(screen.Runtime) && screen.Object.ActiveInHierarchy && screen.Runtime.TakeBackKey();
+        Exists(screen.Runtime) && screen.Object.ActiveInHierarchy && screen.Runtime.TakeBackKey(screen.Object);
 }
