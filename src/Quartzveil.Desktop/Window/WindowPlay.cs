@@ -10,7 +10,7 @@ public static class WindowPlay
     private const float LongestFrame = 0.1f;
 
     /// <returns>0 after a normal quit, 2 when the content does not load or no window opens.</returns>
-    public static int Run(Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow)
+    public static int Run(Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow, string? dataDir = null)
     {
         Runtime runtime;
         try
@@ -37,11 +37,22 @@ public static class WindowPlay
         try
         {
             window = openWindow();
+            var choices = dataDir is null ? new DesktopSettings() : DesktopSettings.Load(dataDir);
+            window.Apply(choices);
             window.BeginFrame();
             while (!window.CloseRequested && !runtime.QuitRequested && !Volatile.Read(ref stop))
             {
                 var dt = window.BeginFrame();
+                if (window.ReadConveniences(choices) && dataDir is not null) choices.Save(dataDir);
+
+                // Minimised is the background: no frames run, so nothing counts down. Losing focus is not.
                 runtime.SetPaused(window.Minimized);
+                if (runtime.Paused)
+                {
+                    window.Idle();
+                    continue;
+                }
+
                 window.UpdateScreenFacts(runtime.System);
                 runtime.Step(MathF.Min(dt, LongestFrame), window.ReadInput());
                 if (runtime.QuitRequested) break;

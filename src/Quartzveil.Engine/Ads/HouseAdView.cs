@@ -15,10 +15,12 @@ public sealed class HouseAdView : Component
     public const int InterstitialOrder = 1000;
     public const string DimSprite = "ads/dim.svg";
     public const string CloseSprite = "ads/close.svg";
+    public const string CountSprite = "ads/count.svg";
 
     private Action? closed;
     private double left;
     private SceneObject? count;
+    private SceneObject? closeControl;
 
     public bool CanClose => left <= 0;
 
@@ -50,10 +52,11 @@ public sealed class HouseAdView : Component
         {
             LocalPosition = new(730, 150),
             Size = new(100, 100),
-            Sprite = new SpriteRef(CloseSprite),
+            Sprite = new SpriteRef(view.left > 0 ? CountSprite : CloseSprite),
             Tap = new TapArea(new RectF(0, 0, 100, 100)),
         };
         close.AddComponent(new HouseAdClose());
+        view.closeControl = close;
         root.AddChild(close);
         view.count = new SceneObject("Count")
         {
@@ -75,6 +78,7 @@ public sealed class HouseAdView : Component
         {
             left -= dt;
             if (count?.Text is { } label) label.Value = left > 0 ? Seconds(left) : "";
+            if (left <= 0 && closeControl is not null) closeControl.Sprite = new SpriteRef(CloseSprite);
         }
 
         if (Runtime.TakeBackKey(Object) && CanClose) Close();
