@@ -130,6 +130,7 @@ public sealed class GameWindow : IDisposable
     public Letterbox Letterbox => lastBox ?? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private Letterbox? lastBox;
+    private readonly List<Camera> cameras = [];
 
     public void UpdateScreenFacts(SystemFacts facts)
     {
@@ -156,7 +157,7 @@ public sealed class GameWindow : IDisposable
     {
         var screenWidth = Raylib.GetScreenWidth();
         var screenHeight = Raylib.GetScreenHeight();
-        var cameras = Camera.Active(runtime);
+        Camera.Active(runtime, cameras);
         var box = CameraView.MainBox(cameras, screenWidth, screenHeight) ?? Letterbox.Fit(screenWidth, screenHeight);
         lastBox = box;
         var order = runtime.DrawOrder();

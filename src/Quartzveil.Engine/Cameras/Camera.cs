@@ -81,13 +81,45 @@ public class Camera : Component
     }
 
     /// <summary>The cameras of the running scenes that are active, lowest depth first (tree order among equals).</summary>
-    public static List<Camera> Active(Runtime runtime) =>
-        runtime.AllObjects()
-            .Where(o => o.ActiveInHierarchy)
-            .SelectMany(o => o.GetComponents<Camera>())
-            .Select((c, i) => (c, i))
-            .OrderBy(p => p.c.depth)
-            .ThenBy(p => p.i)
-            .Select(p => p.c)
-            .ToList();
+    public static List<Camera> Active(Runtime runtime)
+    {
+        var found = new List<Camera>();
+        Active(runtime, found);
+        return found;
+    }
+
+    /// <summary>The same into a list the caller keeps, so that drawing a frame allocates nothing.</summary>
+    public static void Active(Runtime runtime, List<Camera> into)
+    {
+        into.Clear();
+        var roots = runtime.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], into);
+
+        // Insertion sort: stable, and there are only ever a few.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            while (j >= 0 && into[j].depth > c.depth)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+
+            into[j + 1] = c;
+        }
+
+        static void Collect(SceneObject o, List<Camera> into)
+        {
+            if (!o.ActiveSelf || o.Destroyed) return;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Camera c) into.Add(c);
+            }
+
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+        }
+    }
 }

@@ -196,7 +196,8 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame: starts, taps, fixed steps, frames, routines, tweens, then a pending scene load.</summary>
     public void Step(float dt, InputSnapshot input)
     {
-        if (shutDown) return;
+        // In the background no frames run: no timer counts, no routine goes on.
+        if (shutDown || Paused) return;
         Time += dt;
         DeltaTime = dt;
         FrameCount++;

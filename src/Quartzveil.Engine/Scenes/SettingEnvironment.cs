@@ -5,7 +5,7 @@ namespace Quartzveil.Engine;
 /// <summary>
 /// Every setting of settings.json can be overridden from the environment, so a deployment needs no edited
 /// content: "clearHost" is QUARTZVEIL_CLEAR_HOST, "appID" is QUARTZVEIL_APP_ID, "Android_Banner_ID" is
-/// QUARTZVEIL_ANDROID_BANNER_ID.
+/// QUARTZVEIL_ANDROID_BANNER_ID, "iOS_Banner_ID" is QUARTZVEIL_IOS_BANNER_ID.
 /// </summary>
 public static class SettingEnvironment
 {
@@ -21,7 +21,9 @@ public static class SettingEnvironment
                 continue;
             }
 
-            if (char.IsUpper(c) && i > 0 && char.IsLower(key[i - 1]) && sb[^1] != '_') sb.Append('_');
+            // A word break before a capital after a small letter, unless that letter alone starts the word ("iOS").
+            var loneStart = i == 1 || (i >= 2 && !char.IsLetterOrDigit(key[i - 2]));
+            if (char.IsUpper(c) && i > 0 && char.IsLower(key[i - 1]) && !loneStart && sb[^1] != '_') sb.Append('_');
             sb.Append(char.ToUpperInvariant(c));
         }
 

@@ -25,6 +25,19 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void In_the_background_no_frames_run()
+    {
+        using var game = new ShippedGame("loading");
+        game.Frames(10);
+        game.Runtime.SetPaused(true);
+        game.Wait(10);
+        Assert.Equal(("loading", -10f), (game.Runtime.SceneName, game["/Gear"].LocalRotation));
+        game.Runtime.SetPaused(false);
+        game.Wait(5);
+        Assert.Equal("title", game.Runtime.SceneName);
+    }
+
+    [Fact]
     public void Without_a_save_the_title_offers_New_Game_alone()
     {
         using var game = new ShippedGame("title");
