@@ -173,6 +173,32 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void The_game_arms_the_return_ad_at_start_and_disarms_it_before_asking_for_the_interstitial()
+    {
+        using var world = new TestWorld(
+            """
+            objects:
+              - { name: AdManager, components: [AdRequestRecorder] }
+              - name: SoundManager
+                components: [SoundManager]
+                children: [{ name: Button, sound: Button }]
+              - { name: Overlay, active: false }
+              - name: GameManager
+                components: [{ GameManager: { nowloading: /Overlay } }]
+            """,
+            clips: ["Button"],
+            otherScenes: new() { ["title"] = "objects: []" });
+        world.Frames();
+        var heard = world["AdManager"].GetComponent<AdRequestRecorder>()!.Heard;
+        Assert.Equal(["SetEnableInterstital2"], heard);
+
+        world.Runtime.Step(1f / 60f, new InputSnapshot { BackReleased = true });
+        Assert.Equal(["SetEnableInterstital2", "SetDisableInterstital2", "ShowInterstitial"], heard);
+        Assert.True(world["Overlay"].ActiveSelf);
+        Assert.Equal("Button", world.Runtime.SoundsStarted[^1]);
+    }
+
+    [Fact]
     public void The_escape_goes_to_the_ending_at_once_with_the_return_ad_still_armed()
     {
         using var game = ArrivedIn("main");
