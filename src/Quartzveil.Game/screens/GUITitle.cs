@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The title screen: New Game or Continue, the how-to and information pages, sharing and links.</summary>
-public class GUITitle : Component
+public class GUITitle : Component, IChecksContent
 {
     public SceneObject? guiHowTo;
     public SceneObject? guiInfomation;
@@ -114,5 +114,12 @@ public class GUITitle : Component
     {
         SoundManager.PlaySound("Button");
         SNSManager.CallFacebookTitle();
+    }
+
+    public void Check(ContentCheck check)
+    {
+        if (buttonNEWGAME is null || buttonCONTINUE is null) check.Problem("GUITitle needs buttonNEWGAME and buttonCONTINUE");
+        if (guiHowTo is null || guiInfomation is null) check.Problem("GUITitle needs guiHowTo and guiInfomation");
+        SoundManager.CheckNamed(check, check.SceneRoots, "Button");
     }
 }

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The game scene's manager: the back key and the title button lead to the title, the escape to the ending.</summary>
-public class GameManager : Component
+public class GameManager : Component, IChecksContent
 {
     public SceneObject? guiCommon;
     public SceneObject? nowloading;
@@ -32,5 +32,11 @@ public class GameManager : Component
     {
         Runtime.Log.Info("GotoEd");
         Runtime.LoadScene("ed");
+    }
+
+    public void Check(ContentCheck check)
+    {
+        if (nowloading is null) check.Problem("GameManager needs its loading overlay, nowloading");
+        SoundManager.CheckNamed(check, check.SceneRoots, "Button");
     }
 }

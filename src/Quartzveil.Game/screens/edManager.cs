@@ -5,7 +5,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The ending: asks the clear-number service which escape this was, shows it, shares it, leads back to the title.</summary>
-public class edManager : Component
+public class edManager : Component, IChecksContent
 {
     public const string Path = "/getclearno.php";
 
@@ -105,5 +105,12 @@ public class edManager : Component
         SoundManager.PlaySound("Button");
         AdRequests.LeavingForTitle(this);
         StartRoutine(Singleton.LoadLevelWithDelay("title"));
+    }
+
+    public void Check(ContentCheck check)
+    {
+        if (guiEd is null || guiWhite is null) check.Problem("edManager needs guiEd and guiWhite");
+        if (txtNo?.Text is null) check.Problem("edManager.txtNo must be an object with a text");
+        SoundManager.CheckNamed(check, check.SceneRoots, "Button");
     }
 }
