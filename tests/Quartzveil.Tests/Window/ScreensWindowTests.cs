@@ -29,6 +29,38 @@ public sealed class ScreensWindowTests : IDisposable
         Near(Cream, tall.GetPixel(4, tall.Height / 2)); // and here its width
     }
 
+    /// <summary>In this process: the window is resized while the title shows, and the camera re-fits the letterbox.</summary>
+    [WindowFact]
+    public void A_resized_window_keeps_the_letterbox()
+    {
+        using var game = new ShippedGame("title");
+        using var window = Quartzveil.Desktop.GameWindow.Open(game.Runtime.Log, paced: false, (540, 960));
+        var shot = Path.Combine(dir, "resized.png");
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                window.UpdateScreenFacts(game.Runtime.System);
+                game.Frames();
+                window.Present(game.Runtime);
+            }
+        }
+
+        Frames(3);
+        Raylib_cs.Raylib.SetWindowSize(1000, 600);
+        Frames(10);
+        Assert.True(window.Present(game.Runtime, shot));
+
+        using var bitmap = SKBitmap.Decode(shot)!;
+        Assert.True(bitmap.Width > bitmap.Height, $"the window did not take its new size: {bitmap.Width} x {bitmap.Height}");
+        Near(Ink, bitmap.GetPixel(10, bitmap.Height / 2));
+        Near(Ink, bitmap.GetPixel(bitmap.Width - 10, bitmap.Height / 2));
+        Near(Cream, bitmap.GetPixel(bitmap.Width / 2, 4));
+        var canvasWidth = bitmap.Height * 9f / 16f;
+        Near(Ink, bitmap.GetPixel((int)((bitmap.Width - canvasWidth) / 2) - 4, bitmap.Height / 2));
+        Near(Cream, bitmap.GetPixel((int)((bitmap.Width - canvasWidth) / 2) + 4, 4));
+    }
+
     private SKBitmap Shot(string size)
     {
         var shot = Path.Combine(dir, size + ".png");
