@@ -44,19 +44,7 @@ public static class WindowPlay
             {
                 var dt = window.BeginFrame();
                 if (window.ReadConveniences(choices) && dataDir is not null) choices.Save(dataDir);
-
-                // Minimised is the background: no frames run, so nothing counts down. Losing focus is not.
-                runtime.SetPaused(window.Minimized);
-                if (runtime.Paused)
-                {
-                    window.Idle();
-                    continue;
-                }
-
-                window.UpdateScreenFacts(runtime.System);
-                runtime.Step(MathF.Min(dt, LongestFrame), window.ReadInput());
-                if (runtime.QuitRequested) break;
-                window.Present(runtime);
+                PlayFrame(window, runtime, dt);
             }
 
             return 0;
@@ -77,6 +65,23 @@ public static class WindowPlay
             runtime.Shutdown();
             window?.Dispose();
         }
+    }
+
+    /// <summary>One frame of play; false when none ran because the app is in the background.</summary>
+    public static bool PlayFrame(GameWindow window, Runtime runtime, float dt)
+    {
+        // Minimised is the background: no frames run, so nothing counts down. Losing focus is not.
+        runtime.SetPaused(window.Minimized);
+        if (runtime.Paused)
+        {
+            window.Idle();
+            return false;
+        }
+
+        window.UpdateScreenFacts(runtime.System);
+        runtime.Step(MathF.Min(dt, LongestFrame), window.ReadInput());
+        if (!runtime.QuitRequested) window.Present(runtime);
+        return true;
     }
 
     private static PosixSignalRegistration? Register(PosixSignal signal, Action<PosixSignalContext> handler)
