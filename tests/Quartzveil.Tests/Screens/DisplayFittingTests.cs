@@ -98,6 +98,19 @@ public class DisplayFittingTests
     }
 
     [Theory]
+    [InlineData(SystemLanguage.Japanese, "ja.svg")]
+    [InlineData(SystemLanguage.English, "en.svg")]
+    public void The_image_localiser_shows_the_Japanese_sprite_in_Japanese_only(SystemLanguage language, string shown)
+    {
+        using var world = new TestWorld(
+            "objects: [{ name: Sign, sprite: en.svg, components: [{ UILocalizerImage: { spJapanese: ja.svg } }] }]",
+            language: language,
+            sprites: ["en.svg", "ja.svg"]);
+        world.Frames();
+        Assert.Equal(shown, world["Sign"].Sprite!.Path);
+    }
+
+    [Theory]
     [InlineData(RuntimePlatform.Android, true)]
     [InlineData(RuntimePlatform.Desktop, false)]
     public void Android_only_objects_show_on_Android_alone(RuntimePlatform platform, bool shown)
