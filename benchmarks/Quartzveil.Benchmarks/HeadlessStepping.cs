@@ -22,7 +22,7 @@ public class HeadlessStepping
     public void Setup()
     {
         dataDir = Directory.CreateTempSubdirectory("qv-bench-").FullName;
-        var launch = new GameLaunch { ContentDir = ContentDir(), DataDir = dataDir, Language = "en" };
+        var launch = new GameLaunch { ContentDir = ContentDir(), DataDir = dataDir, Language = "en", Scene = "main" };
         runtime = launch.CreateRuntime(new Log(echoToStdout: false));
         runtime.Boot(launch.Scene);
         new GameHooks().Goto(runtime, View);

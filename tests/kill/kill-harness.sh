@@ -42,7 +42,7 @@ fail() {
 midwrite=0
 between=0
 for run in $(seq 1 "$runs"); do
-  "${game[@]}" --headless --data-dir "$data" --content "$repo/content" --script "$busy" > "$work/busy.out" 2>&1 &
+  "${game[@]}" --headless --data-dir "$data" --content "$repo/content" --scene main --script "$busy" > "$work/busy.out" 2>&1 &
   pid=$!
   # Anywhere from before the first save to well into the stretch of saves.
   sleep "0.$(printf '%03d' $((RANDOM % 400)))"
@@ -55,7 +55,7 @@ for run in $(seq 1 "$runs"); do
   backup=$(generation "$data/prefs.json.bak")
   completed=$((main > backup ? main : backup))
 
-  "${game[@]}" --headless --data-dir "$data" --content "$repo/content" --script "$here/after-kill.txt" > "$work/after.out" 2>&1
+  "${game[@]}" --headless --data-dir "$data" --content "$repo/content" --scene main --script "$here/after-kill.txt" > "$work/after.out" 2>&1
   code=$?
   [ "$code" -eq 0 ] || fail "$run" "the start after the kill exited $code: $(tail -n 5 "$work/after.out")"
   if grep -q -E '^ +at |Unhandled exception' "$work/after.out"; then fail "$run" "a stack trace"; fi

@@ -51,8 +51,14 @@ public sealed class GameSession : IDisposable
     public Log Log { get; }
 
     /// <summary>A scenario without a window. Each start reads the save from disk again, as a real restart would.</summary>
-    public int RunHeadless(string script) =>
-        HeadlessHost.Run(() => Boot(null, null, null), ScenarioRunner.FromText(script, new GameHooks(), Console.Out), Console.Out);
+    public int RunHeadless(string script)
+    {
+        using var web = ScenarioWeb();
+        return HeadlessHost.Run(() => Boot(null, null, web), ScenarioRunner.FromText(script, new GameHooks(), Console.Out), Console.Out);
+    }
+
+    /// <summary>Scenarios stay offline unless QUARTZVEIL_CLEAR_HOST names a clear-number service to ask.</summary>
+    private static HttpOrOffline ScenarioWeb() => new(SettingEnvironment.Value("clearHost") is not null);
 
     /// <summary>The window: played by a person, or by <paramref name="script"/> when one is given.</summary>
     public int RunWindow(string? script, (int Width, int Height)? windowSize)
@@ -71,14 +77,16 @@ public sealed class GameSession : IDisposable
             {
                 using var web = new HttpWebClient();
                 var browser = new SystemBrowser(Log);
-                return WindowPlay.Run(() => Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize));
+                return WindowPlay.Run(() => Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize), Launch.DataDir);
             }
 
             // A scenario must not reach the network or the browser; it records addresses so it can expect them.
+            // Only a clear-number host named in the environment is asked, on purpose (a local service, say).
             try
             {
+                using var scenarioWeb = ScenarioWeb();
                 return ScenarioHost.Run(
-                    () => Boot(audio, new RecordingUrlOpener(), new OfflineWebClient()),
+                    () => Boot(audio, new RecordingUrlOpener(), scenarioWeb),
                     ScenarioRunner.FromText(script, new GameHooks(), Console.Out),
                     Console.Out,
                     () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize), () => audio?.StopAll()));

@@ -84,6 +84,61 @@ public sealed class GameWindow : IDisposable
 
     public bool Minimized => Raylib.IsWindowMinimized();
 
+    /// <summary>Puts the remembered choices into effect.</summary>
+    public void Apply(DesktopSettings choices)
+    {
+        Raylib.SetMasterVolume(choices.Muted ? 0f : 1f);
+        if (choices.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+    }
+
+    /// <summary>M mutes and unmutes; F11 and Alt+Enter switch full screen. True when a choice changed.</summary>
+    public bool ReadConveniences(DesktopSettings choices)
+    {
+        var changed = false;
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            choices.Muted = !choices.Muted;
+            Raylib.SetMasterVolume(choices.Muted ? 0f : 1f);
+            changed = true;
+        }
+
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+            choices.Fullscreen = Raylib.IsWindowFullscreen();
+            changed = true;
+        }
+
+        return changed;
+    }
+
+    /// <summary>While the app is in the background: only events are read, and the thread sleeps.</summary>
+    public void Idle()
+    {
+        Raylib.PollInputEvents();
+        Raylib.WaitTime(0.05);
+    }
+
+    // Full screen at the monitor's own size; back in a window, the size it had before.
+    private (int Width, int Height) windowedSize;
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (windowedSize.Width > 0) Raylib.SetWindowSize(windowedSize.Width, windowedSize.Height);
+        }
+    }
+
     /// <summary>Starts a frame; the seconds since the previous one started.</summary>
     public float BeginFrame()
     {
@@ -93,7 +148,11 @@ public sealed class GameWindow : IDisposable
         return (float)dt;
     }
 
-    public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>How the canvas sat on screen in the last drawn frame; pointer positions go back through it.</summary>
+    public Letterbox Letterbox => lastBox ?? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private Letterbox? lastBox;
+    private readonly List<Camera> cameras = [];
 
     public void UpdateScreenFacts(SystemFacts facts)
     {
@@ -149,9 +208,13 @@ public sealed class GameWindow : IDisposable
     public bool Present(Runtime runtime, string? screenshot = null)
     {
         Dress(runtime);
-        var box = Letterbox;
+        var screenWidth = Raylib.GetScreenWidth();
+        var screenHeight = Raylib.GetScreenHeight();
+        Camera.Active(runtime, cameras);
+        var box = CameraView.MainBox(cameras, screenWidth, screenHeight) ?? Letterbox.Fit(screenWidth, screenHeight);
+        lastBox = box;
         var order = runtime.DrawOrder();
-        var fingerprint = SceneFingerprint.Of(order, box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var fingerprint = HashCode.Combine(SceneFingerprint.Of(order, box, screenWidth, screenHeight), CameraView.Fingerprint(cameras));
         if (paced && screenshot is null && fingerprint == lastFingerprint && ++stillFrames < RedrawStillEvery)
         {
             Raylib.PollInputEvents();
@@ -164,15 +227,23 @@ public sealed class GameWindow : IDisposable
         stillFrames = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Ink);
-        var x = (int)box.OffsetX;
-        var y = (int)box.OffsetY;
-        var w = (int)MathF.Ceiling(box.CanvasWidth);
-        var h = (int)MathF.Ceiling(box.CanvasHeight);
-        Raylib.DrawRectangle(x, y, w, h, Cream);
-        // Whatever reaches past the canvas (a sprite sliding in) must not paint over the bars.
-        Raylib.BeginScissorMode(x, y, w, h);
-        renderer.Draw(order, box, runtime.Scenes.SpritePath);
-        Raylib.EndScissorMode();
+        if (cameras.Count == 0)
+        {
+            // A scene without cameras (a test's own content) still shows its canvas, letterboxed on Ink.
+            var x = (int)box.OffsetX;
+            var y = (int)box.OffsetY;
+            var w = (int)MathF.Ceiling(box.CanvasWidth);
+            var h = (int)MathF.Ceiling(box.CanvasHeight);
+            Raylib.DrawRectangle(x, y, w, h, Cream);
+            Raylib.BeginScissorMode(x, y, w, h);
+            renderer.Draw(order, box, runtime.Scenes.SpritePath);
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            foreach (var camera in cameras) CameraView.Draw(camera, screenWidth, screenHeight, renderer, order, runtime.Scenes.SpritePath);
+        }
+
         var saved = true;
         if (screenshot is not null)
         {

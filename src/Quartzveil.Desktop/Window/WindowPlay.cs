@@ -10,7 +10,7 @@ public static class WindowPlay
     private const float LongestFrame = 0.1f;
 
     /// <returns>0 after a normal quit, 2 when the content does not load or no window opens.</returns>
-    public static int Run(Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow)
+    public static int Run(Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow, string? dataDir = null)
     {
         Runtime runtime;
         try
@@ -37,15 +37,14 @@ public static class WindowPlay
         try
         {
             window = openWindow();
+            var choices = dataDir is null ? new DesktopSettings() : DesktopSettings.Load(dataDir);
+            window.Apply(choices);
             window.BeginFrame();
             while (!window.CloseRequested && !runtime.QuitRequested && !Volatile.Read(ref stop))
             {
                 var dt = window.BeginFrame();
-                runtime.SetPaused(window.Minimized);
-                window.UpdateScreenFacts(runtime.System);
-                runtime.Step(MathF.Min(dt, LongestFrame), window.ReadInput());
-                if (runtime.QuitRequested) break;
-                window.Present(runtime);
+                if (window.ReadConveniences(choices) && dataDir is not null) choices.Save(dataDir);
+                PlayFrame(window, runtime, dt);
             }
 
             return 0;
@@ -66,6 +65,23 @@ public static class WindowPlay
             runtime.Shutdown();
             window?.Dispose();
         }
+    }
+
+    /// <summary>One frame of play; false when none ran because the app is in the background.</summary>
+    public static bool PlayFrame(GameWindow window, Runtime runtime, float dt)
+    {
+        // Minimised is the background: no frames run, so nothing counts down. Losing focus is not.
+        runtime.SetPaused(window.Minimized);
+        if (runtime.Paused)
+        {
+            window.Idle();
+            return false;
+        }
+
+        window.UpdateScreenFacts(runtime.System);
+        runtime.Step(MathF.Min(dt, LongestFrame), window.ReadInput());
+        if (!runtime.QuitRequested) window.Present(runtime);
+        return true;
     }
 
     private static PosixSignalRegistration? Register(PosixSignal signal, Action<PosixSignalContext> handler)

@@ -5,7 +5,11 @@ public sealed class HeadlessStage : IScenarioStage
 {
     public string? Interrupted => null;
 
-    public void Step(Runtime runtime, InputSnapshot input) => runtime.Step(ScenarioRunner.FrameLength, input);
+    public void Step(Runtime runtime, InputSnapshot input)
+    {
+        runtime.WaitForWebRequests();
+        runtime.Step(ScenarioRunner.FrameLength, input);
+    }
 
     public void Restarting()
     {

@@ -25,7 +25,9 @@ public sealed class Messages(HandlerFailures failures)
             try
             {
                 // The managers' operations are static, and the scene calls them by name like any other.
-                method.Invoke(method.IsStatic ? null : component, method.GetParameters().Length == 0 ? null : [argument]);
+                var result = method.Invoke(method.IsStatic ? null : component, method.GetParameters().Length == 0 ? null : [argument]);
+                // A message that names a routine starts it on the component that answers.
+                if (result is System.Collections.IEnumerator steps) component.StartRoutine(steps);
             }
             catch (Exception e)
             {

@@ -23,6 +23,9 @@ public sealed class Routine
 
     public bool Finished { get; private set; }
 
+    /// <summary>The web request this routine waits for, while it is still under way.</summary>
+    internal WebRequest? PendingRequest => Finished || request is null || request.IsDone ? null : request;
+
     public void Stop()
     {
         if (Finished) return;

@@ -24,6 +24,11 @@ public sealed class Runtime : IDisposable
     private SceneObject? pressedTarget;
     private bool shutDown;
     private volatile Notice? notice;
+    private long backTakenFrame = -1;
+    private readonly HouseAdOptions? houseAdOptions;
+    private HouseAdNetwork? houseAds;
+    private ISecondAdNetwork? secondAds;
+    private bool secondAdsMade;
 
     public Runtime(RuntimeOptions options)
     {
@@ -37,6 +42,8 @@ public sealed class Runtime : IDisposable
         FirstLogEntry = Log.Entries.Count;
         Failures = new HandlerFailures(Log);
         Messages = new Messages(Failures);
+        houseAdOptions = options.HouseAds;
+        adNetwork = options.Ads;
         Current = this;
     }
 
@@ -57,6 +64,31 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Where a handler that threw is told; the game goes on without it.</summary>
     public HandlerFailures Failures { get; }
+
+    /// <summary>The first ad network: on the desktop, our own house ads.</summary>
+    public IAdNetwork Ads => adNetwork ?? HouseAds;
+
+    /// <summary>The second ad network's interstitial service, or null where it is absent.</summary>
+    public ISecondAdNetwork? SecondAds
+    {
+        get
+        {
+            if (!secondAdsMade)
+            {
+                secondAdsMade = true;
+                secondAds = HouseAds.SecondNetwork();
+            }
+
+            return secondAds;
+        }
+    }
+
+    /// <summary>The first ad network, when not the house ads (tests record what is asked of it).</summary>
+    private readonly IAdNetwork? adNetwork;
+
+    // Made on first use: reading the settings is the content's business, and a broken file is reported there.
+    private HouseAdNetwork HouseAds => houseAds ??= new HouseAdNetwork(this,
+        houseAdOptions ?? HouseAdOptions.Read(Path.Combine(Scenes.ContentRoot, "settings.json"), Scenes.Settings));
 
     /// <summary>Simulated seconds since the start of the run.</summary>
     public double Time { get; private set; }
@@ -86,6 +118,31 @@ public sealed class Runtime : IDisposable
     public void LoadScene(string name) => pendingScene = name;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>While set (and shown), only this object and those below it may take the back key: a full-screen ad.</summary>
+    public SceneObject? BackKeyHolder { get; set; }
+
+    private static bool IsUnder(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == ancestor) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// True when the back key was released this frame and nobody has taken it yet; the first taker uses it up,
+    /// so one press never both closes one screen and acts on the one it reveals.
+    /// </summary>
+    public bool TakeBackKey(SceneObject asker)
+    {
+        if (!Input.BackReleased || backTakenFrame == FrameCount) return false;
+        if (BackKeyHolder is { Destroyed: false, ActiveInHierarchy: true } holder && !IsUnder(asker, holder)) return false;
+        backTakenFrame = FrameCount;
+        return true;
+    }
 
     /// <summary>Hands a web address to the system browser; anything but http and https is refused with a warning.</summary>
     public bool OpenURL(string url)
@@ -148,7 +205,8 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame: starts, taps, fixed steps, frames, routines, tweens, then a pending scene load.</summary>
     public void Step(float dt, InputSnapshot input)
     {
-        if (shutDown) return;
+        // In the background no frames run: no timer counts, no routine goes on.
+        if (shutDown || Paused) return;
         Time += dt;
         DeltaTime = dt;
         FrameCount++;
@@ -184,6 +242,16 @@ public sealed class Runtime : IDisposable
 
         // Handed to the background writer: the frame never waits on the disk.
         if (Preferences.IsDirty) Preferences.BeginFlush();
+    }
+
+    /// <summary>
+    /// Blocks until every web request a routine waits for is done (each is bounded by its own timeout). Headless
+    /// runs call it before each frame: their simulated clock would otherwise race ahead of any real reply, and a
+    /// scenario's result would depend on the machine's speed.
+    /// </summary>
+    public void WaitForWebRequests()
+    {
+        foreach (var r in routines.ToArray()) r.PendingRequest?.WaitUntilDone();
     }
 
     /// <summary>The app went to the background or came back: every active component is told.</summary>

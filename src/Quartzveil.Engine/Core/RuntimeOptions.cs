@@ -10,4 +10,10 @@ public sealed class RuntimeOptions
     public IAudio? Audio { get; init; }
     public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
     public IWebClient Web { get; init; } = new OfflineWebClient();
+
+    /// <summary>How the house ads behave; null reads them from the content's settings.json.</summary>
+    public HouseAdOptions? HouseAds { get; init; }
+
+    /// <summary>Another first ad network than the house ads; null takes the house ads.</summary>
+    public IAdNetwork? Ads { get; init; }
 }

@@ -132,6 +132,14 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Takes a component off its object; it gets no more calls of any kind.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (!components.Remove(component)) return;
+        component.StopAllRoutines();
+        component.NotifiedActive = false;
+    }
+
     public T? GetComponent<T>()
         where T : class
     {

@@ -42,7 +42,8 @@ public sealed class ContentSettings
 
     public IReadOnlyDictionary<string, string> Values => values;
 
-    public string Get(string key, string fallback = "") => values.GetValueOrDefault(key, fallback);
+    /// <summary>The setting; an environment variable of its name wins (<see cref="SettingEnvironment"/>).</summary>
+    public string Get(string key, string fallback = "") => SettingEnvironment.Value(key) ?? values.GetValueOrDefault(key, fallback);
 
     // System.Text.Json appends "Path: $ | LineNumber: 3 | BytePositionInLine: 0." which the line already says.
     private static string FirstSentence(string message)

@@ -5,7 +5,7 @@ namespace Quartzveil.Game;
 /// <summary>How one run of the game is put together, whichever program runs it.</summary>
 public sealed class GameLaunch
 {
-    public const string FirstScene = "main";
+    public const string FirstScene = "loading";
 
     public required string ContentDir { get; init; }
     public required string DataDir { get; init; }

@@ -113,7 +113,7 @@ public sealed class BadSceneTests : IDisposable
         File.WriteAllText(script, "frames 2\n");
 
         var (checkCode, checkOutput) = GameProcess.Run("check", "--content", content);
-        var (startCode, startOutput) = GameProcess.Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--script", script);
+        var (startCode, startOutput) = GameProcess.Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--scene", "main", "--script", script);
 
         Assert.True(checkCode == 1, checkOutput);
         var problems = Problems(checkOutput);
@@ -184,7 +184,7 @@ public sealed class BadSceneTests : IDisposable
         Console.SetError(output);
         try
         {
-            var code = GameCommandLine.Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--script", script]);
+            var code = GameCommandLine.Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--scene", "main", "--script", script]);
             return (code, output.ToString());
         }
         finally

@@ -12,6 +12,7 @@ namespace Quartzveil.Tests;
 public class MonkeyTests
 {
     private const int Actions = 20_000;
+    private const string Room = "main";
     private static readonly GameHooks Hooks = new();
     private static readonly HashSet<string> Seen = [];
 
@@ -94,8 +95,8 @@ public class MonkeyTests
             runtime = Start(preferences, log);
         }
 
-        // The room is what is tested: a way out of it (the title, once there is one) leads straight back in.
-        if (runtime.SceneName != GameLaunch.FirstScene)
+        // The room is what is tested: a way out of it (the back key leads to the title) leads straight back in.
+        if (runtime.SceneName != Room)
         {
             runtime.Shutdown();
             runtime = Start(preferences, log);
@@ -117,7 +118,7 @@ public class MonkeyTests
             Log = log,
             System = new SystemFacts { Language = SystemLanguage.English },
         });
-        runtime.Boot(GameLaunch.FirstScene);
+        runtime.Boot(Room);
         return runtime;
     }
 }

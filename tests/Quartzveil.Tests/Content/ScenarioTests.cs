@@ -3,7 +3,10 @@ using Quartzveil.Game;
 
 namespace Quartzveil.Tests;
 
-/// <summary>The scenario files under tests/scenarios, run headless against the shipped content.</summary>
+/// <summary>
+/// The scenario files under tests/scenarios, run headless against the shipped content. They start in the room
+/// ("--scene main") unless their first line names another scene: "# scene: loading".
+/// </summary>
 public class ScenarioTests
 {
     public static TheoryData<string> Scenarios() =>
@@ -16,9 +19,12 @@ public class ScenarioTests
         var dataDir = Directory.CreateTempSubdirectory("qv-scenario-").FullName;
         try
         {
-            var launch = new GameLaunch { ContentDir = Repo.Content, DataDir = dataDir, Language = "en" };
+            var text = File.ReadAllText(Path.Combine(Repo.Root, "tests", "scenarios", file));
+            var first = text.Split('\n')[0].Trim();
+            var scene = first.StartsWith("# scene:", StringComparison.Ordinal) ? first["# scene:".Length..].Trim() : "main";
+            var launch = new GameLaunch { ContentDir = Repo.Content, DataDir = dataDir, Language = "en", Scene = scene };
             var output = new StringWriter();
-            var runner = ScenarioRunner.FromText(File.ReadAllText(Path.Combine(Repo.Root, "tests", "scenarios", file)), new GameHooks(), output);
+            var runner = ScenarioRunner.FromText(text, new GameHooks(), output);
             var code = HeadlessHost.Run(
                 () =>
                 {

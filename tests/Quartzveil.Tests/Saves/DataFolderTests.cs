@@ -62,7 +62,7 @@ public sealed class DataFolderTests : IDisposable
         using var otherCopy = Arrange(fault);
         var before = Snapshot();
 
-        var (code, stdout, stderr) = Unprivileged.Game(root, ["--headless", "--data-dir", Data, "--content", Repo.Content, "--script", script],
+        var (code, stdout, stderr) = Unprivileged.Game(root, ["--headless", "--data-dir", Data, "--content", Repo.Content, "--scene", "main", "--script", script],
             tempDir: fault == "no log can be opened anywhere" ? Path.Combine(root, "tmp") : null);
 
         var output = stdout + stderr;

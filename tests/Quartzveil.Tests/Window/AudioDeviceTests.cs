@@ -14,7 +14,7 @@ public sealed class AudioDeviceTests : IDisposable
     {
         var script = Path.Combine(dir, "look.txt");
         File.WriteAllText(script, "frames 5\n");
-        using var game = GameProcess.Start("--data-dir", Path.Combine(dir, "data"), "--lang", "en", "--script", script);
+        using var game = GameProcess.Start("--data-dir", Path.Combine(dir, "data"), "--lang", "en", "--scene", "main", "--script", script);
 
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(2)));
         Assert.DoesNotContain("ALSA lib", game.Errors);

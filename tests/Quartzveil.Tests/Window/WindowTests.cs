@@ -44,7 +44,7 @@ public sealed class WindowTests : IDisposable
         File.WriteAllText(script, $"{scenario}\nscreenshot {shot}\n");
         var data = Path.Combine(dir, Path.GetRandomFileName());
 
-        var (code, output) = GameProcess.Run("--data-dir", data, "--lang", "en", "--script", script);
+        var (code, output) = GameProcess.Run("--data-dir", data, "--lang", "en", "--scene", "main", "--script", script);
 
         Assert.True(code == 0, output);
         return SKBitmap.Decode(shot) ?? throw new InvalidOperationException("the screenshot does not decode");

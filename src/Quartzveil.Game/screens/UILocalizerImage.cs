@@ -1,0 +1,16 @@
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
+
+/// <summary>Shows the Japanese version of its object's image when the system language is Japanese.</summary>
+public class UILocalizerImage : Component
+{
+    public SpriteRef? spJapanese;
+    public SceneObject? sp;
+
+    public override void OnStart()
+    {
+        sp = Object;
+        if (Runtime.System.IsJapanese && spJapanese is not null) sp.Sprite = spJapanese;
+    }
+}

@@ -1,0 +1,211 @@
+using Quartzveil.Engine;
+using Quartzveil.Game;
+
+namespace Quartzveil.Tests;
+
+public class AdManagerTests
+{
+    private static readonly HouseAdCard Card = new("ads/banner-lighthouse.svg", "ads/card-lighthouse.svg", "https://quartzveil.example/lighthouse/");
+
+    /// <summary>The return-to-app ad runs in the game scene while armed, nowhere else.</summary>
+    [Theory]
+    [InlineData("main", true, true)]
+    [InlineData("main", false, false)]
+    [InlineData("title", true, false)]
+    [InlineData("ed", true, false)]
+    public void Pause_and_resume_show_the_cover_and_the_second_network_only_in_play(string scene, bool armed, bool shows)
+    {
+        using var game = SceneFlowTests.ArrivedIn(scene);
+        var manager = Manager(game);
+        manager.ShowInterstital2 = armed;
+        var log = game.Runtime.Log.Entries.Count;
+
+        game.Runtime.SetPaused(true);
+        Assert.Equal(shows, manager.loading!.ActiveInHierarchy);
+        game.Runtime.SetPaused(false);
+        game.Frames();
+
+        Assert.Equal(shows, game.Runtime.Roots.Any(r => r.Name == HouseAdView.SecondName));
+        Assert.Equal(armed
+            ? ["applicationWillResignActive or onPause ******", "applicationDidBecomeActive or onResume ******"]
+            : [], game.LogSince(log).Where(l => l.StartsWith("application", StringComparison.Ordinal)));
+        game.Wait(0.9);
+        Assert.Equal(shows, manager.loading.ActiveInHierarchy);
+        game.Wait(0.2);
+        Assert.False(manager.loading.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_interstitial_asked_for_before_it_loaded_is_not_shown_nor_remembered()
+    {
+        using var game = new ShippedGame("title", ads: new HouseAdOptions { Cards = [Card], LoadSeconds = 2 });
+        game.Frames();
+        var manager = Manager(game);
+
+        manager.ShowInterstitial();
+        Assert.Equal("Call ShowInterstitial() : IsLoaded->False", game.Runtime.Log.Entries[^1].Text);
+        game.Wait(2.5);
+        Assert.DoesNotContain(game.Runtime.Roots, r => r.Name == HouseAdView.FirstName);
+
+        manager.ShowInterstitial();
+        Assert.Equal("Call ShowInterstitial() : IsLoaded->True", game.Runtime.Log.Entries[^1].Text);
+        Assert.Contains(game.Runtime.Roots, r => r.Name == HouseAdView.FirstName);
+    }
+
+    [Fact]
+    public void Closing_the_interstitial_after_its_count_loads_a_new_one_at_once()
+    {
+        using var game = new ShippedGame("title", ads: new HouseAdOptions { Cards = [Card], LoadSeconds = 0, CloseAfterSeconds = 1 });
+        game.Frames();
+        var manager = Manager(game);
+        var first = manager.interstitial;
+        manager.ShowInterstitial();
+
+        // Not yet: the close control counts down, and the ad swallows what the title would take.
+        game.Tap("/HouseAdInterstitial/Close");
+        game.Back();
+        Assert.False(game.Runtime.QuitRequested);
+        Assert.Contains(game.Runtime.Roots, r => r.Name == HouseAdView.FirstName);
+
+        game.Wait(1);
+        var log = game.Runtime.Log.Entries.Count;
+        game.Tap("/HouseAdInterstitial/Close");
+        Assert.DoesNotContain(game.Runtime.Roots, r => r.Name == HouseAdView.FirstName && !r.Destroyed);
+        Assert.Equal(["HandleInterstitialAdClosed", "Load InterstitialAd"], game.LogSince(log));
+        Assert.NotSame(first, manager.interstitial);
+    }
+
+    [Fact]
+    public void The_ads_card_and_the_banner_open_their_game_through_the_browser()
+    {
+        using var game = new ShippedGame("title", ads: new HouseAdOptions { Cards = [Card], LoadSeconds = 0.5 });
+        game.Frames();
+        Assert.Empty(game.Runtime.Roots.Single(r => r.Name == "HouseAdBanner").Children);
+        game.Wait(0.6);
+        game.Tap("/HouseAdBanner/Card");
+        Manager(game).ShowInterstitial();
+        game.Tap("/HouseAdInterstitial/Card");
+        Assert.Equal([Card.Url, Card.Url], game.Urls.Opened);
+    }
+
+    [Fact]
+    public void Failed_loads_leave_the_band_empty_and_the_interstitial_never_loaded()
+    {
+        using var game = new ShippedGame("title", ads: new HouseAdOptions { Cards = [Card], LoadSeconds = 0, FailureRate = 1 });
+        game.Wait(1);
+        Assert.Empty(game.Runtime.Roots.Single(r => r.Name == "HouseAdBanner").Children);
+        Assert.False(Manager(game).interstitial!.IsLoaded);
+    }
+
+    [Fact]
+    public void A_second_ad_manager_removes_itself_and_makes_no_second_banner()
+    {
+        using var game = new ShippedGame("loading");
+        game.Wait(5.2);
+        Assert.Equal("title", game.Runtime.SceneName);
+        Assert.Single(game.Runtime.Roots, r => r.Name == "AdManager" && !r.Destroyed);
+        Assert.Single(game.Runtime.Roots, r => r.Name == "HouseAdBanner");
+        Assert.Single(game.Runtime.Log.Entries, e => e.Text == "Load InterstitialAd");
+    }
+
+    [Fact]
+    public void Without_the_second_network_the_cover_still_comes_and_goes()
+    {
+        var game = new ShippedGame("title", ads: new HouseAdOptions { Cards = [Card], SecondNetwork = false });
+        using (game)
+        {
+            game.Frames();
+            game.Runtime.LoadScene("main");
+            game.Frames(2);
+            var manager = Manager(game);
+            Assert.True(manager.ShowInterstital2);
+            game.Runtime.SetPaused(true);
+            Assert.True(manager.loading!.ActiveInHierarchy);
+            game.Runtime.SetPaused(false);
+            game.Wait(1.1);
+            Assert.False(manager.loading.ActiveInHierarchy);
+            Assert.DoesNotContain(game.Runtime.Roots, r => r.Name == HouseAdView.SecondName);
+            Assert.DoesNotContain(game.Runtime.Log.Entries, e => e.Text.Contains("AD ERR", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void ShowInterstitial2_does_nothing_until_LoadInterstitial2()
+    {
+        using var game = new ShippedGame("title");
+        game.Frames();
+        var manager = Manager(game);
+        var log = game.Runtime.Log.Entries.Count;
+        manager.ShowInterstitial2();
+        Assert.Empty(game.LogSince(log));
+        manager.LoadInterstitial2();
+        game.Wait(1);
+        manager.ShowInterstitial2();
+        Assert.Equal(["Load InterstitialAd2", "Call ShowInterstitial2() : IsLoaded->True"], game.LogSince(log));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.IPhone, "iOS_")]
+    [InlineData(RuntimePlatform.Android, "Android_")]
+    [InlineData(RuntimePlatform.Desktop, "Android_")]
+    public void Each_platform_asks_with_its_own_ad_ids(RuntimePlatform platform, string prefix)
+    {
+        var network = new RecordingNetwork();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = new SceneLibrary(Repo.Content, GameLaunch.Registry),
+            Preferences = new MemoryPreferenceStore(),
+            Log = new Log(echoToStdout: false),
+            System = new SystemFacts { Platform = platform },
+            Ads = network,
+        });
+        runtime.Boot("title");
+        var manager = runtime.Roots.Single(r => r.Name == "AdManager").GetComponent<AdManager>()!;
+        manager.LoadInterstitial2();
+        runtime.Shutdown();
+
+        var settings = runtime.Scenes.Settings;
+        Assert.Equal([settings.Get(prefix + "Banner_ID"), settings.Get(prefix + "Interstitial_ID"), settings.Get(prefix + "Interstitial_ID2")], network.Asked);
+        Assert.All(network.Asked, id => Assert.Equal(38, id.Length));
+    }
+
+    private static AdManager Manager(ShippedGame game) =>
+        game.Runtime.Roots.Single(r => r.Name == "AdManager" && !r.Destroyed).GetComponent<AdManager>()!;
+
+    private sealed class RecordingNetwork : IAdNetwork, IBannerAd, IInterstitialAd
+    {
+        public event Action? Closed
+        {
+            add { }
+            remove { }
+        }
+
+        public List<string> Asked { get; } = [];
+
+        public bool IsLoaded => false;
+
+        public IBannerAd CreateBanner(string unitId)
+        {
+            Asked.Add(unitId);
+            return this;
+        }
+
+        public IInterstitialAd CreateInterstitial(string unitId)
+        {
+            Asked.Add(unitId);
+            return this;
+        }
+
+        public void Load()
+        {
+        }
+
+        public void Show()
+        {
+        }
+
+        public void Destroy()
+        {
+        }
+    }
+}

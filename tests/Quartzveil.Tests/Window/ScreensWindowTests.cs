@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Quartzveil.Tests;
+
+/// <summary>The screens in the real window: the letterbox comes from the scene's camera, in any window shape.</summary>
+public sealed class ScreensWindowTests : IDisposable
+{
+    private const uint Ink = 0x2B2D42;
+    private const uint Cream = 0xF4EBD9;
+    private readonly string dir = Directory.CreateTempSubdirectory("qv-screens-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    /// <summary>A wide window gets bars left and right, a tall one above and below, in the AspectCamera's Ink.</summary>
+    [WindowFact]
+    public void The_letterbox_follows_the_window_shape_in_the_cameras_bar_colour()
+    {
+        using (var wide = Shot("900x800"))
+        {
+            Near(Ink, wide.GetPixel(10, wide.Height / 2));
+            Near(Ink, wide.GetPixel(wide.Width - 10, wide.Height / 2));
+            Near(Cream, wide.GetPixel(wide.Width / 2, 4)); // the canvas fills the height
+        }
+
+        using var tall = Shot("500x1300");
+        Near(Ink, tall.GetPixel(tall.Width / 2, 10));
+        Near(Ink, tall.GetPixel(tall.Width / 2, tall.Height - 10));
+        Near(Cream, tall.GetPixel(4, tall.Height / 2)); // and here its width
+    }
+
+    /// <summary>In this process: the window is resized while the title shows, and the camera re-fits the letterbox.</summary>
+    [WindowFact]
+    public void A_resized_window_keeps_the_letterbox()
+    {
+        using var game = new ShippedGame("title");
+        using var window = Quartzveil.Desktop.GameWindow.Open(game.Runtime.Log, paced: false, (540, 960));
+        var shot = Path.Combine(dir, "resized.png");
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                window.UpdateScreenFacts(game.Runtime.System);
+                game.Frames();
+                window.Present(game.Runtime);
+            }
+        }
+
+        Frames(3);
+        Raylib_cs.Raylib.SetWindowSize(1000, 600);
+        Frames(10);
+        Assert.True(window.Present(game.Runtime, shot));
+
+        using var bitmap = SKBitmap.Decode(shot)!;
+        Assert.True(bitmap.Width > bitmap.Height, $"the window did not take its new size: {bitmap.Width} x {bitmap.Height}");
+        Near(Ink, bitmap.GetPixel(10, bitmap.Height / 2));
+        Near(Ink, bitmap.GetPixel(bitmap.Width - 10, bitmap.Height / 2));
+        Near(Cream, bitmap.GetPixel(bitmap.Width / 2, 4));
+        var canvasWidth = bitmap.Height * 9f / 16f;
+        Near(Ink, bitmap.GetPixel((int)((bitmap.Width - canvasWidth) / 2) - 4, bitmap.Height / 2));
+        Near(Cream, bitmap.GetPixel((int)((bitmap.Width - canvasWidth) / 2) + 4, 4));
+    }
+
+    private SKBitmap Shot(string size)
+    {
+        var shot = Path.Combine(dir, size + ".png");
+        var script = Path.Combine(dir, size + ".txt");
+        File.WriteAllText(script, $"frames 5\nscreenshot {shot}\n");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.Root };
+        foreach (var a in new[]
+                 {
+                     Path.Combine(AppContext.BaseDirectory, "quartzveil.dll"), "--data-dir", Path.Combine(dir, size), "--scene", "title",
+                     "--window-size", size, "--script", script,
+                 })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2))) process.Kill(entireProcessTree: true);
+        Assert.True(process.ExitCode == 0, output.Result + errors.Result);
+        return SKBitmap.Decode(shot) ?? throw new InvalidOperationException("the screenshot does not decode");
+    }
+
+    private static void Near(uint rgb, SKColor actual)
+    {
+        var distance = Math.Abs((byte)(rgb >> 16) - actual.Red) + Math.Abs((byte)(rgb >> 8) - actual.Green) + Math.Abs((byte)rgb - actual.Blue);
+        Assert.True(distance < 40, $"expected about #{rgb:X6}, found {actual}");
+    }
+}
