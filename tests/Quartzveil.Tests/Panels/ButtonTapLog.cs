@@ -1,0 +1,17 @@
+using Quartzveil.Engine;
+
+namespace Quartzveil.Tests;
+
+/// <summary>Stands in for a panel: writes down what its buttons report.</summary>
+public sealed class ButtonTapLog : Component
+{
+    public static readonly List<string> Heard = [];
+
+    public void Ok() => Heard.Add("Ok");
+
+    public void ButtonStopTapped() => Heard.Add("ButtonStopTapped");
+
+    public void Open() => Heard.Add("Open");
+
+    public void UpDownTapped(string d) => Heard.Add($"UpDownTapped({d})");
+}
