@@ -9,8 +9,8 @@ public class RoomMapTests
     // Entered through a lock, a panel, an item use or the bomb rather than a mover.
     private static readonly string[] ReachedByGimmicks =
     [
-        "DustboxOpen", "Drawer1Open", "Drawer2Open", "Drawer3Open", "Tana1Open", "Tana2Open", "Tana3Open",
-        "PlinthOpen", "KobakoOpen", "ProjCaseOpen", "PadlockDial", "Blast", "ProjBack", "ProjSel",
+        "Drawer1Open", "Drawer2Open", "Drawer3Open", "Tana1Open", "Tana2Open", "Tana3Open",
+        "PlinthOpen", "PadlockDial", "Blast", "ProjBack", "ProjSel",
     ];
 
     private static readonly SceneLoadResult Scene = new SceneLibrary(Repo.Content, GameLaunch.Registry).Load("main");
@@ -30,6 +30,7 @@ public class RoomMapTests
             GetCat g when g.MoveFrameAfterGet => [g.nextFrame],
             SetItem2_FrameMove u => [u.nextFrame, u.nextFrameNC],
             SetItem3_FrameMoveAsync u => [u.nextFrame, u.nextFrameNC],
+            OpeningPanel p => [p.nextFrame],
             _ => [],
         });
 

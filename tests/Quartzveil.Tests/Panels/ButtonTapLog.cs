@@ -13,5 +13,7 @@ public sealed class ButtonTapLog : Component
 
     public void Open() => Heard.Add("Open");
 
+    public void Show() => Heard.Add("Show");
+
     public void UpDownTapped(string d) => Heard.Add($"UpDownTapped({d})");
 }
