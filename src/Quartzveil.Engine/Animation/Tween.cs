@@ -1,19 +1,21 @@
 namespace Quartzveil.Engine;
 
 /// <summary>
-/// Turns an object to an angle (degrees, counter-clockwise positive) over a time, then optionally sends a
-/// named message. A tween whose object is no longer active in the tree is dropped without its message.
+/// Turns an object about the axis into the screen to an angle (degrees, counter-clockwise positive) over a
+/// time, then optionally sends a named message. It advances only with the frames the runtime is stepped by,
+/// so a headless run turns exactly as far as its simulated time says. A tween whose object is no longer
+/// active in the tree is dropped without its message.
 /// </summary>
 public sealed class Tween
 {
     private readonly float from;
     private float elapsed;
 
-    internal Tween(SceneObject target, float to, float duration, Ease ease, SceneObject? notify, string? message)
+    internal Tween(SceneObject target, float angle, RotateWay way, float duration, Ease ease, SceneObject? notify, string? message)
     {
         Target = target;
         from = target.LocalRotation;
-        To = to;
+        To = EndAngle(from, angle, way);
         Duration = duration;
         Ease = ease;
         Notify = notify;
@@ -28,7 +30,26 @@ public sealed class Tween
     public string? Message { get; }
     public bool Done { get; private set; }
 
+    internal long StartFrame { get; init; }
+
     public void Kill() => Done = true;
+
+    /// <summary>Where a turn from <paramref name="from"/> ends for an angle read the given way.</summary>
+    public static float EndAngle(float from, float angle, RotateWay way) => way switch
+    {
+        RotateWay.Relative => from + angle,
+        RotateWay.Shortest => from + ShortestDelta(from, angle),
+        _ => angle,
+    };
+
+    /// <summary>The turn, in (-180, 180], that brings <paramref name="from"/> to the orientation <paramref name="to"/>.</summary>
+    public static float ShortestDelta(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
 
     /// <summary>Advances the tween; true when it has just completed.</summary>
     internal bool Step(float dt)

@@ -194,10 +194,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live object, parents before children, roots in order.</summary>
     public IEnumerable<SceneObject> AllObjects() => roots.ToArray().SelectMany(r => r.SelfAndDescendants());
 
-    public Tween RotateTo(SceneObject target, float angle, float duration, Ease ease, SceneObject? notify = null, string? message = null)
+    /// <summary>Starts turning <paramref name="target"/>, replacing any turn it is in; <paramref name="message"/> goes to <paramref name="notify"/> at the end.</summary>
+    public Tween RotateTo(
+        SceneObject target, float angle, float duration, Ease ease, SceneObject? notify = null, string? message = null, RotateWay way = RotateWay.Direct)
     {
         tweens.RemoveAll(t => t.Target == target);
-        var tween = new Tween(target, angle, duration, ease, notify, message);
+        var tween = new Tween(target, angle, way, duration, ease, notify, message) { StartFrame = FrameCount };
         tweens.Add(tween);
         return tween;
     }
@@ -419,6 +421,8 @@ public sealed class Runtime : IDisposable
                 continue;
             }
 
+            // A turn counts from the frame after the one that asked for it, so its length is its whole time.
+            if (t.StartFrame == FrameCount) continue;
             if (t.Step(dt) && t.Message is { } message) Messages.Send(t.Notify, message);
         }
 
