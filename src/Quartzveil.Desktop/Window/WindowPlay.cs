@@ -71,7 +71,9 @@ public static class WindowPlay
     public static bool PlayFrame(GameWindow window, Runtime runtime, float dt)
     {
         // Minimised is the background: no frames run, so nothing counts down. Losing focus is not.
-        runtime.SetPaused(window.Minimized);
+        var minimized = window.Minimized;
+        if (minimized != runtime.Paused) runtime.Log.Info(minimized ? "The window is minimised: the game pauses." : "The window is back: the game goes on.");
+        runtime.SetPaused(minimized);
         if (runtime.Paused)
         {
             window.Idle();
