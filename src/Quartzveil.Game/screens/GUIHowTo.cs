@@ -10,9 +10,13 @@ public class GUIHowTo : Component
     public SceneObject? buttonBack;
     public SceneObject? nowloading;
 
+    // Set once Start has deleted the progress: hiding this page now would end the delayed load with it,
+    // leaving the overlay over the title for good.
+    private bool starting;
+
     public override void OnFrame(float dt)
     {
-        if (BackKey.Released(this)) OnBackClick();
+        if (!starting && BackKey.Released(this)) OnBackClick();
     }
 
     public void Show(string mode)
@@ -23,6 +27,7 @@ public class GUIHowTo : Component
 
     public void OnStartClick()
     {
+        starting = true;
         nowloading?.SetActive(true);
         SoundManager.PlaySound("Button");
         Settings.Delete();

@@ -122,6 +122,19 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void The_back_key_after_Start_does_not_strand_the_player_behind_the_overlay()
+    {
+        using var game = new ShippedGame("title");
+        game.Frames();
+        game.Tap("/GUITitle/NewGame");
+        game.Tap("/GUIHowTo/Start");
+        game.Back();
+        game.Wait(0.25);
+        Assert.Equal("main", game.Runtime.SceneName);
+        Assert.False(game.Runtime.QuitRequested);
+    }
+
+    [Fact]
     public void Continue_loads_the_save_and_the_room_opens_where_it_was_left()
     {
         var prefs = new MemoryPreferenceStore();
