@@ -15,10 +15,12 @@ public class CameraScript : Component
         if (Object.GetComponent<Camera>() is not { } camera) return;
         float w = Runtime.System.ScreenWidth;
         float h = Runtime.System.ScreenHeight;
-        Runtime.Log.Info("base:" + ((float)BaseScreenHeight / BaseScreenWidth).ToString(CultureInfo.InvariantCulture)
-            + " now:" + (h / w).ToString(CultureInfo.InvariantCulture));
+        Runtime.Log.Info("base:" + Ratio((float)BaseScreenHeight / BaseScreenWidth) + " now:" + Ratio(h / w));
         camera.orthographicSize = Fitted(w, h, camera.orthographicSize);
     }
+
+    // Seven significant digits, as the line has always read (1.777778); the shortest round trip adds an eighth.
+    private static string Ratio(float r) => r.ToString("G7", CultureInfo.InvariantCulture);
 
     public static float Fitted(float screenWidth, float screenHeight, float size) =>
         screenHeight / screenWidth * size / ((float)BaseScreenHeight / BaseScreenWidth);

@@ -34,6 +34,22 @@ public class DisplayFittingTests
         Assert.Equal(8f, CameraScript.Fitted(900, 1600, 8), 4);
     }
 
+    [Theory]
+    [InlineData(1080, 2160, "base:1.777778 now:2", 9f)]
+    [InlineData(1080, 1920, "base:1.777778 now:1.777778", 8f)]
+    public void CameraScript_logs_both_ratios_and_fits_its_camera_when_created(int width, int height, string logged, float size)
+    {
+        using var world = new TestWorld("objects: []");
+        world.Runtime.System.ScreenWidth = width;
+        world.Runtime.System.ScreenHeight = height;
+        var obj = new SceneObject("Cam");
+        var camera = obj.AddComponent(new Camera { orthographicSize = 8 });
+        obj.AddComponent(new CameraScript());
+        world.Runtime.AddRoot(obj);
+        Assert.Equal(logged, world.Log.Entries[^1].Text);
+        Assert.Equal(size, camera.orthographicSize, 4);
+    }
+
     [Fact]
     public void CameraUtility_fits_its_cameras_once_and_removes_itself()
     {
