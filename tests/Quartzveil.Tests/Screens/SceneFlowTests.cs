@@ -101,6 +101,29 @@ public class SceneFlowTests
         Assert.True(game.Runtime.QuitRequested);
     }
 
+    /// <summary>Each link button of the title and the information page, in both languages, with its click.</summary>
+    [Theory]
+    [InlineData("en", "/GUIinfomation", "Orvane", "https://quartzveil.example/ien/")]
+    [InlineData("ja", "/GUIinfomation", "Orvane", "https://quartzveil.example/i/")]
+    [InlineData("en", "/GUIinfomation", "Halvor", "https://halvor.example/")]
+    [InlineData("en", "/GUITitle", "Info01", "https://quartzveil.example/quartzveil2/support_en.html")]
+    [InlineData("ja", "/GUITitle", "Info01", "https://quartzveil.example/quartzveil2/support.html")]
+    [InlineData("en", "/GUITitle", "MoreApp", "https://apps.quartzveil.example/developer?id=quartzveil")]
+    [InlineData("en", "/GUITitle", "Line", "https://line.me/R/msg/text/?+APP+%5bRoom+Escape+QUARTZVEIL2%5d++Enjoy+play+together%21%21+%23QUARTZVEIL%20https%3a%2f%2fquartzveil.example%2fien")]
+    [InlineData("en", "/GUITitle", "Facebook", "https://www.facebook.com/sharer/sharer.php?u=https%3a%2f%2fquartzveil.example%2fien")]
+    public void The_link_buttons_open_their_page_in_the_players_language(string language, string screen, string button, string url)
+    {
+        using var game = new ShippedGame("title", language);
+        game.Frames();
+        if (screen == "/GUIinfomation") game.Tap("/GUITitle/Infomation");
+
+        var sounds = game.Runtime.SoundsStarted.Count;
+        game.Tap(screen + "/" + button);
+        Assert.Equal([url], game.Urls.Opened);
+        Assert.Equal(["Button"], game.SoundsSince(sounds));
+        Assert.True(game[screen].ActiveInHierarchy);
+    }
+
     [Fact]
     public void Start_deletes_the_progress_but_keeps_the_cleared_mark_and_loads_the_room()
     {
