@@ -24,7 +24,7 @@ public sealed record HouseAdOptions
 
     /// <summary>
     /// Reads the "houseAds" entry of settings.json: { "loadSeconds", "failureRate", "closeAfterSeconds",
-    /// "secondNetwork", "cards": [{ "banner", "card", "url" }] }; the numbers may be overridden by settings
+    /// "secondNetwork", "cards": [{ "banner", "card", "url", "banner_ja", "card_ja" }] }; the numbers may be overridden by settings
     /// (and so by the environment). A missing or malformed entry gives the defaults and no cards.
     /// </summary>
     public static HouseAdOptions Read(string settingsPath, ContentSettings settings)
@@ -42,7 +42,7 @@ public sealed record HouseAdOptions
                     {
                         foreach (var c in list.EnumerateArray())
                         {
-                            cards.Add(new HouseAdCard(Text(c, "banner"), Text(c, "card"), Text(c, "url")));
+                            cards.Add(new HouseAdCard(Text(c, "banner"), Text(c, "card"), Text(c, "url"), Text(c, "banner_ja"), Text(c, "card_ja")));
                         }
                     }
 

@@ -42,7 +42,7 @@ public sealed class HouseAdView : Component
         {
             LocalPosition = new(100, 260),
             Size = new(700, 1080),
-            Sprite = new SpriteRef(card.CardSprite),
+            Sprite = new SpriteRef(card.Card(runtime.System.IsJapanese)),
             Tap = new TapArea(new RectF(0, 0, 700, 1080)),
         };
         art.AddComponent(new HouseAdLink { Url = card.Url });

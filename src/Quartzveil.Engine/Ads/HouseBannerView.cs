@@ -26,7 +26,7 @@ public sealed class HouseBannerView : Component
         {
             LocalPosition = new(0, Top),
             Size = new(Camera.DesignWidth, Height),
-            Sprite = new SpriteRef(card.BannerSprite),
+            Sprite = new SpriteRef(card.Banner(Runtime.System.IsJapanese)),
             Tap = new TapArea(new RectF(0, 0, Camera.DesignWidth, Height)),
         };
         art.AddComponent(new HouseAdLink { Url = card.Url });

@@ -88,6 +88,34 @@ public class AdManagerTests
         Assert.Equal([Card.Url, Card.Url], game.Urls.Opened);
     }
 
+    /// <summary>The house ads are ours, so a Japanese player gets them in Japanese where the card has the art.</summary>
+    [Theory]
+    [InlineData("ja", true, "ads/banner-lighthouse-ja.svg", "ads/card-lighthouse-ja.svg")]
+    [InlineData("en", true, "ads/banner-lighthouse.svg", "ads/card-lighthouse.svg")]
+    [InlineData("ja", false, "ads/banner-lighthouse.svg", "ads/card-lighthouse.svg")]
+    public void The_house_ads_show_the_art_of_the_players_language(string language, bool hasJapanese, string banner, string card)
+    {
+        var shown = hasJapanese ? Card with { BannerSpriteJa = "ads/banner-lighthouse-ja.svg", CardSpriteJa = "ads/card-lighthouse-ja.svg" } : Card;
+        using var game = new ShippedGame("title", language, ads: new HouseAdOptions { Cards = [shown], LoadSeconds = 0 });
+        game.Frames(2);
+        Manager(game).ShowInterstitial();
+        Assert.Equal((banner, card), (game["/HouseAdBanner/Card"].Sprite!.Path, game["/HouseAdInterstitial/Card"].Sprite!.Path));
+    }
+
+    [Fact]
+    public void Every_shipped_house_ad_has_its_art_in_both_languages()
+    {
+        var library = new SceneLibrary(Repo.Content, GameLaunch.Registry);
+        var cards = HouseAdOptions.Read(Path.Combine(Repo.Content, "settings.json"), library.Settings).Cards;
+        Assert.NotEmpty(cards);
+        Assert.All(cards, c =>
+        {
+            string[] art = [c.BannerSprite, c.CardSprite, c.BannerSpriteJa ?? "", c.CardSpriteJa ?? ""];
+            Assert.All(art, a => Assert.True(File.Exists(Path.Combine(Repo.Content, "sprites", a)), a + " is missing"));
+            Assert.Equal(4, art.Distinct().Count());
+        });
+    }
+
     [Fact]
     public void Failed_loads_leave_the_band_empty_and_the_interstitial_never_loaded()
     {
