@@ -32,7 +32,8 @@ public class InputPanelBombButton : Component, IChecksContent
     {
         if (sprites is null) return;
         idx = _idx;
-        if (sr is not null) sr.Sprite = sprites[idx];
+        // A stored index outside the set (a hand-edited save) shows nothing rather than failing the view.
+        if (sr is not null) sr.Sprite = idx >= 0 && idx < sprites.Length ? sprites[idx] : null;
     }
 
     /// <summary>"up" one image on, "down" one back, both wrapping; any other text leaves the dial.</summary>

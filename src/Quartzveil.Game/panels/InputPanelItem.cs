@@ -43,9 +43,19 @@ public class InputPanelItem : OpeningPanel, IDeclaresItemPlaces
     public override void OnActivated()
     {
         ReadCleared();
-        for (var i = 0; i < buttons.Length; i++) button_idx[i] = Settings.data[NumKey(i)];
+        for (var i = 0; i < buttons.Length; i++) button_idx[i] = SocketValue(i);
         for (var i = 0; i < buttons.Length; i++) buttons[i].scr?.SetPanelIndex(button_idx[i]);
         ShowLamps();
+    }
+
+    // A socket holds nothing (0) or one of the items (1 to their count). Anything else came from a hand-edited
+    // save: the socket is read as empty, and the room's item ledger gives the tile back on the next load.
+    private int SocketValue(int i)
+    {
+        var v = Settings.data[NumKey(i)];
+        if (v >= 0 && v <= items.Length) return v;
+        Runtime.Log.Warning($"{NumKey(i)} = {v} names no item of {_name}; the socket is empty.");
+        return 0;
     }
 
     public override void SaveData()

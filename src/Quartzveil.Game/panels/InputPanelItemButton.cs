@@ -31,7 +31,8 @@ public class InputPanelItemButton : Component, IChecksContent
     {
         if (sprites is null) return;
         idx = _idx;
-        if (sr is not null) sr.Sprite = sprites[idx];
+        // A stored index outside the set (a hand-edited save) shows nothing rather than failing the view.
+        if (sr is not null) sr.Sprite = idx >= 0 && idx < sprites.Length ? sprites[idx] : null;
     }
 
     public virtual int GetSelectedIndex() => idx;

@@ -27,4 +27,34 @@ public class RoomPanelTests
             .ToList();
         Assert.Empty(unset);
     }
+
+    [Theory]
+    [InlineData("CatPanel", "Cat_Num0", 99, "Views/south/CatPanel/Panel/TL")]
+    [InlineData("CatPanel", "Cat_Num1", -3, "Views/south/CatPanel/Panel/TR")]
+    [InlineData("DoorBomb", "Bomb_Num0", 42, "Views/north/DoorBomb/BombPanel/D0")]
+    public void A_hand_edited_save_with_a_value_no_dial_or_socket_has_shows_the_lock_without_failing(string view, string key, int value, string dial)
+    {
+        var saved = new MemoryPreferenceStore();
+        saved.SetInt(key, value);
+        saved.SetInt("isSaved", 1);
+        saved.SetString("CurrentFrame", view);
+        var log = new Log(echoToStdout: false);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = new SceneLibrary(Repo.Content, GameLaunch.Registry), Preferences = saved, Log = log });
+        runtime.Boot("main");
+        try
+        {
+            runtime.Step(1f / 60f, InputSnapshot.None);
+            var target = runtime.FindPath("/" + dial)!;
+            var at = target.WorldPlacement.TransformPoint(target.Tap!.Local.Center);
+            runtime.Step(1f / 60f, new InputSnapshot { Pointer = at, Pressed = true });
+            runtime.Step(1f / 60f, new InputSnapshot { Pointer = at, Released = true });
+
+            Assert.True(runtime.FindPath("/" + dial)!.ActiveInHierarchy);
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
 }
