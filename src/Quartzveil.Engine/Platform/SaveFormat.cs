@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Unicode;
 using System.Text.Json;
 
 namespace Quartzveil.Engine;
@@ -48,6 +49,14 @@ public static class SaveFormat
         if (bytes.Length > LargestFile)
         {
             problem = $"it is {bytes.Length} bytes, far too big to be a save";
+            return null;
+        }
+
+        // The JSON reader checks the bytes only when a text is taken out of them, and then throws what no
+        // caller expects; a save edited in a Latin-1 editor is refused here instead, like any other bad copy.
+        if (!Utf8.IsValid(bytes))
+        {
+            problem = "it is not UTF-8 text";
             return null;
         }
 
@@ -129,11 +138,6 @@ public static class SaveFormat
         catch (JsonException e)
         {
             problem = "it is not valid JSON (" + FirstLine(e.Message) + ")";
-            return null;
-        }
-        catch (DecoderFallbackException)
-        {
-            problem = "it is not UTF-8 text";
             return null;
         }
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Quartzveil.Engine;
 
@@ -14,7 +15,15 @@ public sealed class ContentSettings
         if (path is null || !File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            if (NotUtf8(bytes) is { } line)
+            {
+                // The JSON reader would take it and throw only when the text is read out.
+                Problem = new SceneError(path, line, "", "settings.json is not valid UTF-8 text; save it as UTF-8");
+                return;
+            }
+
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Problem = new SceneError(path, 1, "", "settings.json is one object of names and texts ({ \"name\": \"text\", ... })");
@@ -44,6 +53,15 @@ public sealed class ContentSettings
 
     /// <summary>The setting; an environment variable of its name wins (<see cref="SettingEnvironment"/>).</summary>
     public string Get(string key, string fallback = "") => SettingEnvironment.Value(key) ?? values.GetValueOrDefault(key, fallback);
+
+    /// <summary>The line of the first byte that is not UTF-8, or null when all are.</summary>
+    private static int? NotUtf8(byte[] bytes)
+    {
+        if (Utf8.IsValid(bytes)) return null;
+        var chars = new char[bytes.Length];
+        Utf8.ToUtf16(bytes, chars, out var read, out _, replaceInvalidSequences: false);
+        return bytes.AsSpan(0, read).Count((byte)'\n') + 1;
+    }
 
     // System.Text.Json appends "Path: $ | LineNumber: 3 | BytePositionInLine: 0." which the line already says.
     private static string FirstSentence(string message)

@@ -41,6 +41,7 @@ public sealed class BadSceneTests : IDisposable
         { "unknown-alias.yaml", "main.yaml:8", "unknown alias *caption" },
         { "item-slot.yaml", "main.yaml:9", "/Inventory/Items/Ghost: item Ghost has slot 99" },
         { "truncated-settings", "settings.json:3", "settings.json does not parse" },
+        { "latin1-settings", "settings.json:3", "settings.json is not valid UTF-8" },
     };
 
     [Theory]

@@ -66,6 +66,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("main=both bak=g4", 4, "prefs.json broken", "both a number and a text")]
     [InlineData("main=array bak=g4", 4, "prefs.json broken", "not a JSON object")]
     [InlineData("main=huge bak=g4", 4, "prefs.json broken", "far too big")]
+    [InlineData("main=latin1 bak=g4", 4, "prefs.json broken", "not UTF-8")]
     [InlineData("main=newer bak=g4", 4, "prefs.json broken", "newer version")]
     [InlineData("bak=g4", 4, "prefs.json", "backup")]
     // Killed between writing the temporary file and renaming it: the complete newer write wins.
@@ -200,7 +201,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("cannot be read") && e.Text.Contains(MainFile));
     }
 
-    private static byte[] Content(string kind) => Encoding.UTF8.GetBytes(kind switch
+    private static byte[] Content(string kind) => kind == "latin1"
+        ? Encoding.Latin1.GetBytes("{\"ints\": {\"isvRos\u00e9\": 1}, \"strings\": {\"CurrentFrame\": \"N\u00e9\"}}")
+        : Encoding.UTF8.GetBytes(kind switch
     {
         "dup" => "{\"ints\": {\"isvRose\": 3, \"isvRose\": 4}, \"strings\": {}}",
         "torn" => "{\"format\": 2, \"generation\": 9, \"ints\": {\"isvRose\": 9}, \"strings\": {\"Curr",
