@@ -21,6 +21,11 @@ public sealed class GameSession : IDisposable
         {
             folderLock = DataFolderLock.Take(launch.DataDir)
                 ?? throw new StartRefusedException($"another copy of the game is already using the data folder {launch.DataDir}. Close it first, or give this one its own --data-dir.");
+            if (folderLock.Blocked is { } why)
+            {
+                folderLock.Dispose();
+                throw new StartRefusedException(why);
+            }
         }
 
         try

@@ -49,6 +49,9 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("save without read permission", 0, "cannot be read (permission denied)", false)]
     [InlineData("another copy is running", 2, "another copy of the game is already using the data folder", false)]
     [InlineData("no log can be opened anywhere", 2, "the log cannot be written", false)]
+    // A lock that cannot be taken in a folder that can be written would let a second copy save over this one.
+    [InlineData("quartzveil.lock is a folder", 2, "is a folder, not the game's lock file", false)]
+    [InlineData("lock file without read permission", 2, "may not be opened", false)]
     // Not the folder's fault but the program's own (an unreadable script): one line, and the trace in the log.
     [InlineData("script without read permission", 3, "unexpected error", false)]
     public void A_data_folder_fault_plays_on_or_refuses_clearly_never_with_a_trace(string fault, int exit, string? warning, bool saves)
@@ -119,6 +122,12 @@ public sealed class DataFolderTests : IDisposable
             case "another copy is running":
                 held = DataFolderLock.Take(Data);
                 break;
+            case "quartzveil.lock is a folder":
+                Directory.CreateDirectory(Path.Combine(Data, DataFolderLock.FileName));
+                break;
+            case "lock file without read permission":
+                File.WriteAllText(Path.Combine(Data, DataFolderLock.FileName), "");
+                break;
             case "read-only backup":
                 File.WriteAllText(Save + ".bak", OldSave);
                 break;
@@ -148,6 +157,9 @@ public sealed class DataFolderTests : IDisposable
                 break;
             case "script without read permission":
                 File.SetUnixFileMode(Path.Combine(root, "play.txt"), UnixFileMode.None);
+                break;
+            case "lock file without read permission":
+                File.SetUnixFileMode(Path.Combine(Data, DataFolderLock.FileName), UnixFileMode.None);
                 break;
         }
 
