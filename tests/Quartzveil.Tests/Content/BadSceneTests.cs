@@ -96,6 +96,7 @@ public sealed class BadSceneTests : IDisposable
         { "alias-bomb.yaml", "main.yaml:5", "aliases expand to more than 100000 values" },
         { "template-uses-itself.yaml", "main.yaml:6", "template 'box' uses itself (box -> box)" },
         { "template-loop.yaml", "main.yaml:11", "template 'outer' uses itself (outer -> inner -> outer)" },
+        { "template-text-bomb.yaml", "main.yaml:27", "template 't3' makes a text of more than 100000 characters" },
         { "generated: 100000 nested [", "main.yaml:1", "nest more than 64 deep" },
         { "generated: 1100000 siblings", "main.yaml:1", "a scene file may be at most 8 MB" },
         { "generated: 25000 siblings", "main.yaml:20002", "the scene has more than 20000 objects" },
