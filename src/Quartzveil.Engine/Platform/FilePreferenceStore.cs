@@ -216,6 +216,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
             // Not read at all when it is far too big: a 10 MB file is no save, and reading it would only cost time.
             var length = files.Length(path);
+            if (length == 0)
+            {
+                // Not opened either: a pipe in its place reads as empty and would keep the start waiting for ever.
+                copy.Problem = "it is empty";
+                return copy;
+            }
+
             if (length > SaveFormat.LargestFile)
             {
                 copy.Problem = $"it is {length} bytes, far too big to be a save";

@@ -16,6 +16,12 @@ public static class SaveFormat
     /// <summary>A save of this game is a few kilobytes; anything past this is not one.</summary>
     public const long LargestFile = 1 << 20;
 
+    /// <summary>
+    /// No run reaches it (a save a millisecond for thirty thousand years), and every generation below it can be
+    /// followed by a newer one; a hand-edited 9223372036854775807 would otherwise be followed by a negative one.
+    /// </summary>
+    public const long LargestGeneration = 1_000_000_000_000_000;
+
     public static byte[] Write(long generation, KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
     {
         using var buffer = new MemoryStream();
@@ -93,6 +99,12 @@ public static class SaveFormat
             if (root.TryGetProperty("generation", out var g) && !(g.TryGetInt64(out generation) && generation >= 0))
             {
                 problem = "its generation is not a number";
+                return null;
+            }
+
+            if (generation > LargestGeneration)
+            {
+                problem = $"its generation {generation} is past the largest a save can have";
                 return null;
             }
 

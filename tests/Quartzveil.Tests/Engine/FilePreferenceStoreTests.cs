@@ -67,6 +67,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("main=array bak=g4", 4, "prefs.json broken", "not a JSON object")]
     [InlineData("main=huge bak=g4", 4, "prefs.json broken", "far too big")]
     [InlineData("main=latin1 bak=g4", 4, "prefs.json broken", "not UTF-8")]
+    [InlineData("main=g9223372036854775807 bak=g4", 4, "prefs.json broken", "past the largest")]
+    [InlineData("main=fifo bak=g4", 4, "prefs.json broken", "it is empty")] // a named pipe: never opened, so the start does not wait
     [InlineData("main=newer bak=g4", 4, "prefs.json broken", "newer version")]
     [InlineData("bak=g4", 4, "prefs.json", "backup")]
     // Killed between writing the temporary file and renaming it: the complete newer write wins.
@@ -82,13 +84,15 @@ public sealed class FilePreferenceStoreTests : IDisposable
         foreach (var file in files.Split(' '))
         {
             var (role, content) = (file.Split('=')[0], file.Split('=')[1]);
-            File.WriteAllBytes(Path.Combine(dir, role switch
+            var path = Path.Combine(dir, role switch
             {
                 "main" => "prefs.json",
                 "bak" => "prefs.json.bak",
                 "tmp" => "prefs.json.4242-0badcafe.tmp",
                 _ => "prefs.json.tmp",
-            }), Content(content));
+            });
+            if (content == "fifo") MakeFifo(path);
+            else File.WriteAllBytes(path, Content(content));
         }
 
         var store = new FilePreferenceStore(MainFile, log);
@@ -199,6 +203,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(["prefs.json", "prefs.json.bak"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(Content("g5"), File.ReadAllBytes(MainFile));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("cannot be read") && e.Text.Contains(MainFile));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     private static byte[] Content(string kind) => kind == "latin1"
