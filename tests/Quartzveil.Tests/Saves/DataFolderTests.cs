@@ -29,6 +29,7 @@ public sealed class DataFolderTests : IDisposable
     {
         foreach (var entry in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories))
         {
+            if (new FileInfo(entry).LinkTarget is not null) continue; // a mode set on a link lands on its target (/dev/full)
             File.SetUnixFileMode(entry, File.GetUnixFileMode(entry) | UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
@@ -43,6 +44,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("prefs.json.bak is a folder", 0, "prefs.json.bak is a folder", false)]
     [InlineData("read-only data folder", 0, "cannot be written", false)]
     [InlineData("read-only log file", 0, "it goes to", true)]
+    [InlineData("log on a full disk", 0, "it goes to", true)]
     [InlineData("read-only backup", 0, null, true)]
     [InlineData("data folder is a file", 0, "is not a folder", false)]
     [InlineData("corrupt save in a read-only folder", 0, "stays where it is", false)]
@@ -130,6 +132,10 @@ public sealed class DataFolderTests : IDisposable
                 break;
             case "read-only backup":
                 File.WriteAllText(Save + ".bak", OldSave);
+                break;
+            case "log on a full disk":
+                File.Delete(Path.Combine(Data, "quartzveil.log"));
+                File.CreateSymbolicLink(Path.Combine(Data, "quartzveil.log"), "/dev/full");
                 break;
             case "corrupt save in a read-only folder":
                 File.WriteAllText(Save, "{\"ints\": {\"isvRo");
