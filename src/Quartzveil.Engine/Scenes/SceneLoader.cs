@@ -64,7 +64,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         {
             return new SceneLoadResult([], e.Errors, origins);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Error(1, "", "the file cannot be read: " + e.Message);
             return Result();

@@ -89,6 +89,35 @@ public sealed class BadSceneTests : IDisposable
         Assert.Contains("main.yaml:3: /A: CheckThatThrows cannot check its values (IndexOutOfRangeException", problem);
     }
 
+    /// <summary>Permissions bind only an unprivileged user, so the built program is run as one.</summary>
+    [UnprivilegedTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("scenes/main.yaml", "main.yaml:1: the file cannot be read")]
+    [InlineData("scenes", "scenes: no scene files")]
+    public void A_scene_file_or_folder_that_may_not_be_read_is_a_problem_not_a_crash(string unreadable, string told)
+    {
+        Assert.True(Unprivileged.Problem is null, Unprivileged.Problem);
+        var content = Lay("two-roots.yaml");
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, "frames 2\n");
+        Unprivileged.Own(dir);
+        File.SetUnixFileMode(Path.Combine(content, unreadable), UnixFileMode.None);
+        try
+        {
+            var check = Unprivileged.Game(dir, ["check", "--content", content]);
+            var start = Unprivileged.Game(dir, ["--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--scene", "main", "--script", script]);
+
+            Assert.True(check.Code == 1, check.Stdout + check.Stderr);
+            Assert.Contains(told, check.Stdout);
+            Assert.True(start.Code == 2, start.Stdout + start.Stderr);
+            Assert.Contains(told, start.Stdout);
+        }
+        finally
+        {
+            File.SetUnixFileMode(Path.Combine(content, unreadable), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     /// <summary>Fixture (or what to generate), where the mistake is told, and what is said.</summary>
     public static TheoryData<string, string, string> Hostile => new()
     {
