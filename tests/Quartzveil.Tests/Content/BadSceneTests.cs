@@ -92,12 +92,17 @@ public sealed class BadSceneTests : IDisposable
     /// <summary>Permissions bind only an unprivileged user, so the built program is run as one.</summary>
     [UnprivilegedTheory]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    [InlineData("scenes/main.yaml", "main.yaml:1: the file cannot be read")]
-    [InlineData("scenes", "scenes: no scene files")]
-    public void A_scene_file_or_folder_that_may_not_be_read_is_a_problem_not_a_crash(string unreadable, string told)
+    [InlineData("scenes/main.yaml", "main.yaml:1: the file cannot be read", 2)]
+    [InlineData("scenes", "scenes: no scene files", 2)]
+    [InlineData("sprites/ok.svg", "main.yaml:3: /A: ", 0)] // an asset: told by check, skipped in play
+    [InlineData("sprites/sub", "main.yaml:6: /B: sprite 'sub/ok.svg' does not exist", 2)]
+    public void A_content_file_or_folder_that_may_not_be_read_is_a_problem_not_a_crash(string unreadable, string told, int startCode)
     {
         Assert.True(Unprivileged.Problem is null, Unprivileged.Problem);
-        var content = Lay("two-roots.yaml");
+        var scene = Path.Combine(dir, "sprites.yaml");
+        File.WriteAllText(scene, "objects:\n  - name: A\n    sprite: ok.svg\n    rect: [0, 0, 10, 10]\n  - name: B\n    sprite: sub/ok.svg\n    rect: [0, 0, 10, 10]\n");
+        var content = Lay(scene);
+        TestWorld.AddSprite(content, "sub/ok.svg");
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllText(script, "frames 2\n");
         Unprivileged.Own(dir);
@@ -109,8 +114,8 @@ public sealed class BadSceneTests : IDisposable
 
             Assert.True(check.Code == 1, check.Stdout + check.Stderr);
             Assert.Contains(told, check.Stdout);
-            Assert.True(start.Code == 2, start.Stdout + start.Stderr);
-            Assert.Contains(told, start.Stdout);
+            Assert.True(start.Code == startCode, start.Stdout + start.Stderr);
+            if (startCode == 2) Assert.Contains(told, start.Stdout);
         }
         finally
         {
