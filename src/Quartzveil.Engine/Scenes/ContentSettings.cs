@@ -7,6 +7,9 @@ namespace Quartzveil.Engine;
 /// <summary>The content's settings.json: links, identifiers and hosts, as flat text values.</summary>
 public sealed class ContentSettings
 {
+    /// <summary>The one setting that is not a text: the desktop's own ads, read by the ad options.</summary>
+    public const string HouseAds = "houseAds";
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
 
     /// <summary>Reads the file; one that does not parse leaves no values and says why in <see cref="Problem"/>, it never throws.</summary>
@@ -34,6 +37,13 @@ public sealed class ContentSettings
             {
                 if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
             }
+
+            // A number or a list where a text belongs would be dropped without a word, and the game would go on with
+            // the built-in value (an empty app id, the default host); the house ads are the one setting with a shape.
+            if (NotText(bytes) is ({ } name, var at))
+            {
+                Problem = new SceneError(path, at, "", $"the setting \"{name}\" is not a text; write it in double quotes");
+            }
         }
         catch (JsonException e)
         {
@@ -53,6 +63,25 @@ public sealed class ContentSettings
 
     /// <summary>The setting; an environment variable of its name wins (<see cref="SettingEnvironment"/>).</summary>
     public string Get(string key, string fallback = "") => SettingEnvironment.Value(key) ?? values.GetValueOrDefault(key, fallback);
+
+    /// <summary>The first top-level setting whose value is not a text, and its line.</summary>
+    private static (string? Name, int Line) NotText(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
+            var name = reader.GetString()!;
+            reader.Read();
+            var start = (int)reader.TokenStartIndex;
+            var text = reader.TokenType == JsonTokenType.String;
+            reader.Skip();
+            if (text || name == HouseAds) continue;
+            return (name, bytes.AsSpan(0, start).Count((byte)'\n') + 1);
+        }
+
+        return (null, 0);
+    }
 
     /// <summary>The line of the first byte that is not UTF-8, or null when all are.</summary>
     private static int? NotUtf8(byte[] bytes)

@@ -42,6 +42,7 @@ public sealed class BadSceneTests : IDisposable
         { "item-slot.yaml", "main.yaml:9", "/Inventory/Items/Ghost: item Ghost has slot 99" },
         { "truncated-settings", "settings.json:3", "settings.json does not parse" },
         { "latin1-settings", "settings.json:3", "settings.json is not valid UTF-8" },
+        { "number-setting", "settings.json:3", "the setting \"clearHost\" is not a text" },
     };
 
     [Theory]
