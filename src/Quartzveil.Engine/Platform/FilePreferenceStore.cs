@@ -251,7 +251,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         try
         {
-            if (files.KindOf(Dir) != PathKind.Folder) return $"the data folder {Dir} is not a folder";
+            switch (files.KindOf(Dir))
+            {
+                case PathKind.Missing:
+                    // What is in the way cannot be told from here: a file above it, or a folder that may not be written.
+                    return $"the data folder {Dir} does not exist and could not be made";
+                case PathKind.File:
+                    return $"the data folder {Dir} is not a folder";
+            }
+
             files.WriteDurably(temp, []);
             files.Delete(temp);
             return null;

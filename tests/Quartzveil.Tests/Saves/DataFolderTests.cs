@@ -27,6 +27,7 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose()
     {
+        File.SetUnixFileMode(root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         foreach (var entry in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories))
         {
             if (new FileInfo(entry).LinkTarget is not null) continue; // a mode set on a link lands on its target (/dev/full)
@@ -47,6 +48,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("log on a full disk", 0, "it goes to", true)]
     [InlineData("read-only backup", 0, null, true)]
     [InlineData("data folder is a file", 0, "is not a folder", false)]
+    [InlineData("data folder cannot be made", 0, "does not exist and could not be made", false)]
     [InlineData("corrupt save in a read-only folder", 0, "stays where it is", false)]
     [InlineData("save without read permission", 0, "cannot be read (permission denied)", false)]
     [InlineData("another copy is running", 2, "another copy of the game is already using the data folder", false)]
@@ -116,6 +118,9 @@ public sealed class DataFolderTests : IDisposable
             case "prefs.json.bak is a folder":
                 Directory.CreateDirectory(Path.Combine(Data, fault.Split(' ')[0]));
                 break;
+            case "data folder cannot be made":
+                Directory.Delete(Data, recursive: true);
+                break;
             case "data folder is a file":
             case "no log can be opened anywhere":
                 Directory.Delete(Data, recursive: true);
@@ -148,6 +153,9 @@ public sealed class DataFolderTests : IDisposable
             case "read-only data folder":
             case "corrupt save in a read-only folder":
                 File.SetUnixFileMode(Data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+            case "data folder cannot be made":
+                File.SetUnixFileMode(root, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 break;
             case "read-only log file":
                 File.SetUnixFileMode(Path.Combine(Data, "quartzveil.log"), UnixFileMode.UserRead);
