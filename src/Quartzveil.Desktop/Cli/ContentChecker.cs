@@ -49,11 +49,14 @@ public static class ContentChecker
             ? (where with { Message = message + (where.Message.Length > 0 ? $" ({where.Message})" : "") }).ToString()
             : message;
 
+    // A folder that may not be listed is passed over: a sprite the scenes use inside it is already told as missing.
+    private static readonly EnumerationOptions ListAll = new() { RecurseSubdirectories = true, IgnoreInaccessible = true };
+
     /// <returns>How many SVG files were looked at.</returns>
     internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems)
     {
         if (!Directory.Exists(library.SpritesDir)) return 0;
-        var files = Directory.EnumerateFiles(library.SpritesDir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        var files = Directory.EnumerateFiles(library.SpritesDir, "*.svg", ListAll).Order(StringComparer.Ordinal).ToList();
         foreach (var file in files)
         {
             var name = library.Relative(file);

@@ -65,6 +65,7 @@ public static class GameCommandLine
     private static int Play(bool headless, string? dataDir, string? content, string? lang, RuntimePlatform platform, string scene, string? script, string? windowSize)
     {
         if (headless && script is null) return Fail("--headless needs --script");
+        if (dataDir is { Length: 0 }) return Fail("--data-dir needs a folder");
         (int, int)? size = null;
         if (windowSize is not null)
         {

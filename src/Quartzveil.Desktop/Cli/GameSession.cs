@@ -21,15 +21,18 @@ public sealed class GameSession : IDisposable
         {
             folderLock = DataFolderLock.Take(launch.DataDir)
                 ?? throw new StartRefusedException($"another copy of the game is already using the data folder {launch.DataDir}. Close it first, or give this one its own --data-dir.");
+            if (folderLock.Blocked is { } why)
+            {
+                folderLock.Dispose();
+                throw new StartRefusedException(why);
+            }
         }
 
         try
         {
-            logFile = OpenLog(launch, out var elsewhere);
-            lastLogPath = logFile.Path;
             // A marker straight into the file (not the console) tells one run's lines from the next.
-            logFile.WriteLine($"--- {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz} quartzveil: content {launch.ContentDir}, scene {launch.Scene}");
-            logFile.Flush();
+            logFile = OpenLog(launch, $"--- {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz} quartzveil: content {launch.ContentDir}, scene {launch.Scene}", out var elsewhere);
+            lastLogPath = logFile.Path;
             Log = new Log(logFile);
             if (elsewhere is not null) Log.Info(elsewhere);
         }
@@ -142,13 +145,13 @@ public sealed class GameSession : IDisposable
     }
 
     // The data folder first; a folder that cannot take it sends the log to the temporary folder, and the log says where.
-    private static LogFile OpenLog(GameLaunch launch, out string? elsewhere)
+    private static LogFile OpenLog(GameLaunch launch, string marker, out string? elsewhere)
     {
         elsewhere = null;
         string reason;
         try
         {
-            return LogFile.Open(launch.LogPath);
+            return Started(LogFile.Open(launch.LogPath), marker);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -158,13 +161,29 @@ public sealed class GameSession : IDisposable
         var fallback = FallbackLogPath;
         try
         {
-            var file = LogFile.Open(fallback);
+            var file = Started(LogFile.Open(fallback), marker);
             elsewhere = $"The log {launch.LogPath} cannot be written ({reason}); it goes to {fallback} instead.";
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StartRefusedException($"the log cannot be written, neither {launch.LogPath} ({reason}) nor {fallback} ({e.Message}). Check that the data folder can be written, or give another --data-dir.");
+        }
+    }
+
+    // A log that opens but takes no line (a full disk) is no log: the first line is written and flushed to find out.
+    private static LogFile Started(LogFile file, string marker)
+    {
+        try
+        {
+            file.WriteLine(marker);
+            file.Flush();
+            return file;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
         }
     }
 

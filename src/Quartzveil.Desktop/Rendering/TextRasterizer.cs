@@ -15,6 +15,9 @@ public sealed class TextRasterizer : IDisposable
         "No font with Japanese characters was found; install one (for example fonts-ipafont-gothic or fonts-noto-cjk) to see Japanese text.";
 
     public const int Padding = 2;
+
+    /// <summary>The longest side of a rasterised text, as for sprites.</summary>
+    public const int MaxSide = 4096;
     private readonly SKTypeface regular;
     private readonly SKTypeface bold;
 
@@ -55,8 +58,10 @@ public sealed class TextRasterizer : IDisposable
         var lines = Wrap(text, font, wrapWidth);
         var widths = lines.Select(l => font.MeasureText(l)).ToArray();
         var lineHeight = font.Spacing;
-        var width = (int)MathF.Ceiling(widths.DefaultIfEmpty(0f).Max()) + 2 * Padding;
-        var height = (int)MathF.Ceiling(lineHeight * lines.Count) + 2 * Padding;
+        // A block larger than any screen (a huge size, a long text in a huge rect) is cut at the largest surface
+        // a GPU takes; what is cut off could not be seen, and a surface Skia cannot make would end the game.
+        var width = Math.Min(MaxSide, (int)MathF.Ceiling(widths.DefaultIfEmpty(0f).Max()) + 2 * Padding);
+        var height = Math.Min(MaxSide, (int)MathF.Ceiling(lineHeight * lines.Count) + 2 * Padding);
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
             ?? throw new InvalidOperationException($"Skia could not make a {width}×{height} surface");
         var canvas = surface.Canvas;

@@ -10,7 +10,17 @@ public sealed class DataFolderLock : IDisposable
 
     private readonly FileStream? stream;
 
-    private DataFolderLock(FileStream? stream) => this.stream = stream;
+    private DataFolderLock(FileStream? stream, string? blocked = null)
+    {
+        this.stream = stream;
+        Blocked = blocked;
+    }
+
+    /// <summary>
+    /// Why the game may not start on this folder although no other copy holds it: the lock cannot be taken
+    /// in a folder that can be written, so nothing would keep a second copy from saving over this one.
+    /// </summary>
+    public string? Blocked { get; }
 
     /// <summary>False when the folder could not even hold the lock file (read-only): nothing there is written then.</summary>
     public bool Held => stream is not null;
@@ -27,7 +37,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException)
         {
-            return ReadOnlyFolder(path);
+            return ReadOnlyFolder(dataDir, path);
         }
         catch (IOException) when (File.Exists(path))
         {
@@ -41,9 +51,29 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose() => stream?.Dispose();
 
-    // A folder that cannot be written cannot be harmed by two copies; an existing lock file still tells them apart.
-    private static DataFolderLock? ReadOnlyFolder(string path)
+    private static DataFolderLock Unlockable(string dataDir, string problem, string remedy) =>
+        Writable(dataDir)
+            ? new DataFolderLock(null, $"{problem}, so nothing keeps a second copy of the game from saving over this one. {remedy}.")
+            : new DataFolderLock(null);
+
+    private static bool Writable(string dataDir)
     {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(dataDir, $"{FileName}.{Environment.ProcessId}.probe"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // A folder that cannot be written cannot be harmed by two copies; an existing lock file still tells them apart.
+    // A lock file that may not be opened (or a folder in its place) is only harmless where nothing can be written.
+    private static DataFolderLock? ReadOnlyFolder(string dataDir, string path)
+    {
+        if (Directory.Exists(path)) return Unlockable(dataDir, $"{path} is a folder, not the game's lock file", "Remove that folder");
         if (!File.Exists(path)) return new DataFolderLock(null);
         try
         {
@@ -51,7 +81,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException)
         {
-            return new DataFolderLock(null);
+            return Unlockable(dataDir, $"the lock file {path} may not be opened", "Give it back its read and write permissions, or remove it");
         }
         catch (IOException)
         {

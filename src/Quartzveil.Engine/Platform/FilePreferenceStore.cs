@@ -216,6 +216,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
             // Not read at all when it is far too big: a 10 MB file is no save, and reading it would only cost time.
             var length = files.Length(path);
+            if (length == 0)
+            {
+                // Not opened either: a pipe in its place reads as empty and would keep the start waiting for ever.
+                copy.Problem = "it is empty";
+                return copy;
+            }
+
             if (length > SaveFormat.LargestFile)
             {
                 copy.Problem = $"it is {length} bytes, far too big to be a save";
@@ -244,7 +251,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     {
         try
         {
-            if (files.KindOf(Dir) != PathKind.Folder) return $"the data folder {Dir} is not a folder";
+            switch (files.KindOf(Dir))
+            {
+                case PathKind.Missing:
+                    // What is in the way cannot be told from here: a file above it, or a folder that may not be written.
+                    return $"the data folder {Dir} does not exist and could not be made";
+                case PathKind.File:
+                    return $"the data folder {Dir} is not a folder";
+            }
+
             files.WriteDurably(temp, []);
             files.Delete(temp);
             return null;

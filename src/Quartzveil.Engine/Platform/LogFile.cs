@@ -55,7 +55,15 @@ public sealed class LogFile : TextWriter
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) stream.Dispose();
+        try
+        {
+            if (disposing) stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // Lines still buffered when the disk is full are lost; the handle is closed all the same.
+        }
+
         base.Dispose(disposing);
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Unicode;
 using System.Text.Json;
 
 namespace Quartzveil.Engine;
@@ -14,6 +15,12 @@ public static class SaveFormat
 
     /// <summary>A save of this game is a few kilobytes; anything past this is not one.</summary>
     public const long LargestFile = 1 << 20;
+
+    /// <summary>
+    /// No run reaches it (a save a millisecond for thirty thousand years), and every generation below it can be
+    /// followed by a newer one; a hand-edited 9223372036854775807 would otherwise be followed by a negative one.
+    /// </summary>
+    public const long LargestGeneration = 1_000_000_000_000_000;
 
     public static byte[] Write(long generation, KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
     {
@@ -51,6 +58,14 @@ public static class SaveFormat
             return null;
         }
 
+        // The JSON reader checks the bytes only when a text is taken out of them, and then throws what no
+        // caller expects; a save edited in a Latin-1 editor is refused here instead, like any other bad copy.
+        if (!Utf8.IsValid(bytes))
+        {
+            problem = "it is not UTF-8 text";
+            return null;
+        }
+
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
@@ -84,6 +99,12 @@ public static class SaveFormat
             if (root.TryGetProperty("generation", out var g) && !(g.TryGetInt64(out generation) && generation >= 0))
             {
                 problem = "its generation is not a number";
+                return null;
+            }
+
+            if (generation > LargestGeneration)
+            {
+                problem = $"its generation {generation} is past the largest a save can have";
                 return null;
             }
 
@@ -129,11 +150,6 @@ public static class SaveFormat
         catch (JsonException e)
         {
             problem = "it is not valid JSON (" + FirstLine(e.Message) + ")";
-            return null;
-        }
-        catch (DecoderFallbackException)
-        {
-            problem = "it is not UTF-8 text";
             return null;
         }
     }

@@ -1,11 +1,15 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Quartzveil.Engine;
 
 /// <summary>The content's settings.json: links, identifiers and hosts, as flat text values.</summary>
 public sealed class ContentSettings
 {
+    /// <summary>The one setting that is not a text: the desktop's own ads, read by the ad options.</summary>
+    public const string HouseAds = "houseAds";
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
 
     /// <summary>Reads the file; one that does not parse leaves no values and says why in <see cref="Problem"/>, it never throws.</summary>
@@ -14,7 +18,15 @@ public sealed class ContentSettings
         if (path is null || !File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            if (NotUtf8(bytes) is { } line)
+            {
+                // The JSON reader would take it and throw only when the text is read out.
+                Problem = new SceneError(path, line, "", "settings.json is not valid UTF-8 text; save it as UTF-8");
+                return;
+            }
+
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Problem = new SceneError(path, 1, "", "settings.json is one object of names and texts ({ \"name\": \"text\", ... })");
@@ -24,6 +36,13 @@ public sealed class ContentSettings
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
+            }
+
+            // A number or a list where a text belongs would be dropped without a word, and the game would go on with
+            // the built-in value (an empty app id, the default host); the house ads are the one setting with a shape.
+            if (NotText(bytes) is ({ } name, var at))
+            {
+                Problem = new SceneError(path, at, "", $"the setting \"{name}\" is not a text; write it in double quotes");
             }
         }
         catch (JsonException e)
@@ -44,6 +63,34 @@ public sealed class ContentSettings
 
     /// <summary>The setting; an environment variable of its name wins (<see cref="SettingEnvironment"/>).</summary>
     public string Get(string key, string fallback = "") => SettingEnvironment.Value(key) ?? values.GetValueOrDefault(key, fallback);
+
+    /// <summary>The first top-level setting whose value is not a text, and its line.</summary>
+    private static (string? Name, int Line) NotText(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
+            var name = reader.GetString()!;
+            reader.Read();
+            var start = (int)reader.TokenStartIndex;
+            var text = reader.TokenType == JsonTokenType.String;
+            reader.Skip();
+            if (text || name == HouseAds) continue;
+            return (name, bytes.AsSpan(0, start).Count((byte)'\n') + 1);
+        }
+
+        return (null, 0);
+    }
+
+    /// <summary>The line of the first byte that is not UTF-8, or null when all are.</summary>
+    private static int? NotUtf8(byte[] bytes)
+    {
+        if (Utf8.IsValid(bytes)) return null;
+        var chars = new char[bytes.Length];
+        Utf8.ToUtf16(bytes, chars, out var read, out _, replaceInvalidSequences: false);
+        return bytes.AsSpan(0, read).Count((byte)'\n') + 1;
+    }
 
     // System.Text.Json appends "Path: $ | LineNumber: 3 | BytePositionInLine: 0." which the line already says.
     private static string FirstSentence(string message)

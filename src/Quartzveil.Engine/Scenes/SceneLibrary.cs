@@ -21,10 +21,23 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry)
 
     public string SoundsDir => Path.Combine(ContentRoot, "sounds");
 
-    public IEnumerable<string> SceneNames =>
-        Directory.Exists(ScenesDir)
-            ? Directory.GetFiles(ScenesDir, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal)
-            : [];
+    /// <summary>The scenes' names; none when the folder is missing or may not be listed (which check then reports).</summary>
+    public IEnumerable<string> SceneNames
+    {
+        get
+        {
+            try
+            {
+                return Directory.Exists(ScenesDir)
+                    ? Directory.GetFiles(ScenesDir, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList()
+                    : [];
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return [];
+            }
+        }
+    }
 
     public string ScenePath(string name) => Path.Combine(ScenesDir, name + ".yaml");
 

@@ -35,6 +35,9 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
     /// <summary>Templates used inside templates.</summary>
     public const int MaxTemplateDepth = 16;
 
+    /// <summary>The longest text that template parameters may make.</summary>
+    public const int MaxTemplateText = 100_000;
+
     /// <summary>Furthest from the screen a position or size may be, in design pixels (the screen is 900 × 1600).</summary>
     private const float MaxCoordinate = 100_000f;
 
@@ -61,7 +64,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         {
             return new SceneLoadResult([], e.Errors, origins);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Error(1, "", "the file cannot be read: " + e.Message);
             return Result();
@@ -195,20 +198,42 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
             if (!args.ContainsKey(p)) Error(use.Line, parentPath, $"template '{name}' needs the parameter '{p}'");
         }
 
-        var body = (YMap)Substitute(template.Body, args);
+        var body = (YMap)Substitute(template.Body, args, name, parentPath);
         var entries = body.Entries.Where(e => overrides.All(o => o.Key.Value != e.Key.Value)).Concat(overrides).ToList();
         return new YMap(use.Line, entries);
     }
 
-    private static YNode Substitute(YNode node, Dictionary<string, YNode> args) => node switch
+    private YNode Substitute(YNode node, Dictionary<string, YNode> args, string name, string parentPath) => node switch
     {
         YScalar { Value: { } v } s when v.StartsWith('$') && args.TryGetValue(v[1..], out var whole) => whole,
-        YScalar { Value: { } v } s when v.Contains("${", StringComparison.Ordinal) =>
-            s with { Value = args.Aggregate(v, (acc, a) => acc.Replace("${" + a.Key + "}", (a.Value as YScalar)?.Value ?? "", StringComparison.Ordinal)) },
-        YSeq q => q with { Items = q.Items.Select(i => Substitute(i, args)).ToList() },
-        YMap m => m with { Entries = m.Entries.Select(e => KeyValuePair.Create(e.Key, Substitute(e.Value, args))).ToList() },
+        YScalar { Value: { } v } s when v.Contains("${", StringComparison.Ordinal) => s with { Value = Fill(s, args, name, parentPath) },
+        YSeq q => q with { Items = q.Items.Select(i => Substitute(i, args, name, parentPath)).ToList() },
+        YMap m => m with { Entries = m.Entries.Select(e => KeyValuePair.Create(e.Key, Substitute(e.Value, args, name, parentPath))).ToList() },
         _ => node,
     };
+
+    // Each level of templates can multiply a text ("${x}${x}" handed on as x), so a few lines would otherwise fill the
+    // memory; the length is worked out before the text is built.
+    private string Fill(YScalar text, Dictionary<string, YNode> args, string name, string parentPath)
+    {
+        var value = text.Value!;
+        foreach (var (key, arg) in args)
+        {
+            var placeholder = "${" + key + "}";
+            var with = (arg as YScalar)?.Value ?? "";
+            var count = 0L;
+            for (var at = value.IndexOf(placeholder, StringComparison.Ordinal); at >= 0; at = value.IndexOf(placeholder, at + placeholder.Length, StringComparison.Ordinal)) count++;
+            if (value.Length + count * (with.Length - placeholder.Length) > MaxTemplateText)
+            {
+                Error(text.Line, parentPath, $"template '{name}' makes a text of more than {MaxTemplateText} characters from its parameters");
+                return "";
+            }
+
+            value = value.Replace(placeholder, with, StringComparison.Ordinal);
+        }
+
+        return value;
+    }
 
     /// <param name="chain">The templates whose bodies this object comes from, outermost first.</param>
     private SceneObject? ReadObject(YNode node, SceneObject? parent, string? via, IReadOnlyList<string> chain)

@@ -20,8 +20,9 @@ public static class SvgInfo
             var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (box is { Length: 4 } && Number(box[2]) is { } bw && Number(box[3]) is { } bh) return new Vector2(bw, bh);
         }
-        catch (Exception e) when (e is XmlException or IOException)
+        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
         {
+            // No size from the file; whether it draws at all is the rasteriser's to tell (check, or a warning in play).
         }
 
         return null;

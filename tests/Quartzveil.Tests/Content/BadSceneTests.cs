@@ -41,6 +41,8 @@ public sealed class BadSceneTests : IDisposable
         { "unknown-alias.yaml", "main.yaml:8", "unknown alias *caption" },
         { "item-slot.yaml", "main.yaml:9", "/Inventory/Items/Ghost: item Ghost has slot 99" },
         { "truncated-settings", "settings.json:3", "settings.json does not parse" },
+        { "latin1-settings", "settings.json:3", "settings.json is not valid UTF-8" },
+        { "number-setting", "settings.json:3", "the setting \"clearHost\" is not a text" },
     };
 
     [Theory]
@@ -88,6 +90,40 @@ public sealed class BadSceneTests : IDisposable
         Assert.Contains("main.yaml:3: /A: CheckThatThrows cannot check its values (IndexOutOfRangeException", problem);
     }
 
+    /// <summary>Permissions bind only an unprivileged user, so the built program is run as one.</summary>
+    [UnprivilegedTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("scenes/main.yaml", "main.yaml:1: the file cannot be read", 2)]
+    [InlineData("scenes", "scenes: no scene files", 2)]
+    [InlineData("sprites/ok.svg", "main.yaml:3: /A: ", 0)] // an asset: told by check, skipped in play
+    [InlineData("sprites/sub", "main.yaml:6: /B: sprite 'sub/ok.svg' does not exist", 2)]
+    public void A_content_file_or_folder_that_may_not_be_read_is_a_problem_not_a_crash(string unreadable, string told, int startCode)
+    {
+        Assert.True(Unprivileged.Problem is null, Unprivileged.Problem);
+        var scene = Path.Combine(dir, "sprites.yaml");
+        File.WriteAllText(scene, "objects:\n  - name: A\n    sprite: ok.svg\n    rect: [0, 0, 10, 10]\n  - name: B\n    sprite: sub/ok.svg\n    rect: [0, 0, 10, 10]\n");
+        var content = Lay(scene);
+        TestWorld.AddSprite(content, "sub/ok.svg");
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, "frames 2\n");
+        Unprivileged.Own(dir);
+        File.SetUnixFileMode(Path.Combine(content, unreadable), UnixFileMode.None);
+        try
+        {
+            var check = Unprivileged.Game(dir, ["check", "--content", content]);
+            var start = Unprivileged.Game(dir, ["--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--scene", "main", "--script", script]);
+
+            Assert.True(check.Code == 1, check.Stdout + check.Stderr);
+            Assert.Contains(told, check.Stdout);
+            Assert.True(start.Code == startCode, start.Stdout + start.Stderr);
+            if (startCode == 2) Assert.Contains(told, start.Stdout);
+        }
+        finally
+        {
+            File.SetUnixFileMode(Path.Combine(content, unreadable), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     /// <summary>Fixture (or what to generate), where the mistake is told, and what is said.</summary>
     public static TheoryData<string, string, string> Hostile => new()
     {
@@ -95,6 +131,7 @@ public sealed class BadSceneTests : IDisposable
         { "alias-bomb.yaml", "main.yaml:5", "aliases expand to more than 100000 values" },
         { "template-uses-itself.yaml", "main.yaml:6", "template 'box' uses itself (box -> box)" },
         { "template-loop.yaml", "main.yaml:11", "template 'outer' uses itself (outer -> inner -> outer)" },
+        { "template-text-bomb.yaml", "main.yaml:27", "template 't3' makes a text of more than 100000 characters" },
         { "generated: 100000 nested [", "main.yaml:1", "nest more than 64 deep" },
         { "generated: 1100000 siblings", "main.yaml:1", "a scene file may be at most 8 MB" },
         { "generated: 25000 siblings", "main.yaml:20002", "the scene has more than 20000 objects" },

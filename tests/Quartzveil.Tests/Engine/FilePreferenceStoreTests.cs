@@ -66,6 +66,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("main=both bak=g4", 4, "prefs.json broken", "both a number and a text")]
     [InlineData("main=array bak=g4", 4, "prefs.json broken", "not a JSON object")]
     [InlineData("main=huge bak=g4", 4, "prefs.json broken", "far too big")]
+    [InlineData("main=latin1 bak=g4", 4, "prefs.json broken", "not UTF-8")]
+    [InlineData("main=g9223372036854775807 bak=g4", 4, "prefs.json broken", "past the largest")]
+    [InlineData("main=fifo bak=g4", 4, "prefs.json broken", "it is empty")] // a named pipe: never opened, so the start does not wait
     [InlineData("main=newer bak=g4", 4, "prefs.json broken", "newer version")]
     [InlineData("bak=g4", 4, "prefs.json", "backup")]
     // Killed between writing the temporary file and renaming it: the complete newer write wins.
@@ -81,13 +84,15 @@ public sealed class FilePreferenceStoreTests : IDisposable
         foreach (var file in files.Split(' '))
         {
             var (role, content) = (file.Split('=')[0], file.Split('=')[1]);
-            File.WriteAllBytes(Path.Combine(dir, role switch
+            var path = Path.Combine(dir, role switch
             {
                 "main" => "prefs.json",
                 "bak" => "prefs.json.bak",
                 "tmp" => "prefs.json.4242-0badcafe.tmp",
                 _ => "prefs.json.tmp",
-            }), Content(content));
+            });
+            if (content == "fifo") MakeFifo(path);
+            else File.WriteAllBytes(path, Content(content));
         }
 
         var store = new FilePreferenceStore(MainFile, log);
@@ -200,7 +205,16 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("cannot be read") && e.Text.Contains(MainFile));
     }
 
-    private static byte[] Content(string kind) => Encoding.UTF8.GetBytes(kind switch
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    private static byte[] Content(string kind) => kind == "latin1"
+        ? Encoding.Latin1.GetBytes("{\"ints\": {\"isvRos\u00e9\": 1}, \"strings\": {\"CurrentFrame\": \"N\u00e9\"}}")
+        : Encoding.UTF8.GetBytes(kind switch
     {
         "dup" => "{\"ints\": {\"isvRose\": 3, \"isvRose\": 4}, \"strings\": {}}",
         "torn" => "{\"format\": 2, \"generation\": 9, \"ints\": {\"isvRose\": 9}, \"strings\": {\"Curr",

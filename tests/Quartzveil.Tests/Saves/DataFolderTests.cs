@@ -27,8 +27,10 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose()
     {
+        File.SetUnixFileMode(root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         foreach (var entry in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories))
         {
+            if (new FileInfo(entry).LinkTarget is not null) continue; // a mode set on a link lands on its target (/dev/full)
             File.SetUnixFileMode(entry, File.GetUnixFileMode(entry) | UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
@@ -43,12 +45,17 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("prefs.json.bak is a folder", 0, "prefs.json.bak is a folder", false)]
     [InlineData("read-only data folder", 0, "cannot be written", false)]
     [InlineData("read-only log file", 0, "it goes to", true)]
+    [InlineData("log on a full disk", 0, "it goes to", true)]
     [InlineData("read-only backup", 0, null, true)]
     [InlineData("data folder is a file", 0, "is not a folder", false)]
+    [InlineData("data folder cannot be made", 0, "does not exist and could not be made", false)]
     [InlineData("corrupt save in a read-only folder", 0, "stays where it is", false)]
     [InlineData("save without read permission", 0, "cannot be read (permission denied)", false)]
     [InlineData("another copy is running", 2, "another copy of the game is already using the data folder", false)]
     [InlineData("no log can be opened anywhere", 2, "the log cannot be written", false)]
+    // A lock that cannot be taken in a folder that can be written would let a second copy save over this one.
+    [InlineData("quartzveil.lock is a folder", 2, "is a folder, not the game's lock file", false)]
+    [InlineData("lock file without read permission", 2, "may not be opened", false)]
     // Not the folder's fault but the program's own (an unreadable script): one line, and the trace in the log.
     [InlineData("script without read permission", 3, "unexpected error", false)]
     public void A_data_folder_fault_plays_on_or_refuses_clearly_never_with_a_trace(string fault, int exit, string? warning, bool saves)
@@ -111,6 +118,9 @@ public sealed class DataFolderTests : IDisposable
             case "prefs.json.bak is a folder":
                 Directory.CreateDirectory(Path.Combine(Data, fault.Split(' ')[0]));
                 break;
+            case "data folder cannot be made":
+                Directory.Delete(Data, recursive: true);
+                break;
             case "data folder is a file":
             case "no log can be opened anywhere":
                 Directory.Delete(Data, recursive: true);
@@ -119,8 +129,18 @@ public sealed class DataFolderTests : IDisposable
             case "another copy is running":
                 held = DataFolderLock.Take(Data);
                 break;
+            case "quartzveil.lock is a folder":
+                Directory.CreateDirectory(Path.Combine(Data, DataFolderLock.FileName));
+                break;
+            case "lock file without read permission":
+                File.WriteAllText(Path.Combine(Data, DataFolderLock.FileName), "");
+                break;
             case "read-only backup":
                 File.WriteAllText(Save + ".bak", OldSave);
+                break;
+            case "log on a full disk":
+                File.Delete(Path.Combine(Data, "quartzveil.log"));
+                File.CreateSymbolicLink(Path.Combine(Data, "quartzveil.log"), "/dev/full");
                 break;
             case "corrupt save in a read-only folder":
                 File.WriteAllText(Save, "{\"ints\": {\"isvRo");
@@ -133,6 +153,9 @@ public sealed class DataFolderTests : IDisposable
             case "read-only data folder":
             case "corrupt save in a read-only folder":
                 File.SetUnixFileMode(Data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+            case "data folder cannot be made":
+                File.SetUnixFileMode(root, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 break;
             case "read-only log file":
                 File.SetUnixFileMode(Path.Combine(Data, "quartzveil.log"), UnixFileMode.UserRead);
@@ -148,6 +171,9 @@ public sealed class DataFolderTests : IDisposable
                 break;
             case "script without read permission":
                 File.SetUnixFileMode(Path.Combine(root, "play.txt"), UnixFileMode.None);
+                break;
+            case "lock file without read permission":
+                File.SetUnixFileMode(Path.Combine(Data, DataFolderLock.FileName), UnixFileMode.None);
                 break;
         }
 
