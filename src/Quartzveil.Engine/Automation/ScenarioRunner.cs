@@ -40,11 +40,11 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
         switch (command)
         {
             case "wait":
-                var frames = (int)Math.Round(Number(rest, line, text) / FrameLength);
+                var frames = (int)Math.Round(Duration(rest, line, text) / FrameLength);
                 for (var f = 0; f < frames; f++) yield return Still();
                 break;
             case "frames":
-                for (var f = 0; f < (int)Number(rest, line, text); f++) yield return Still();
+                for (var f = 0; f < (int)Duration(rest, line, text); f++) yield return Still();
                 break;
             case "tap":
             case "press":
@@ -278,12 +278,18 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
     private static (string, string) Assignment(string text, int line, string whole)
     {
         var eq = text.IndexOf('=');
-        if (eq < 0) throw new ScenarioException(line, whole, "expected NAME = VALUE", expectation: false);
+        if (eq < 0 || text[..eq].Trim().Length == 0) throw new ScenarioException(line, whole, "expected NAME = VALUE", expectation: false);
         return (text[..eq].Trim(), text[(eq + 1)..].Trim());
     }
 
     private static float Number(string text, int line, string whole) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
             : throw new ScenarioException(line, whole, $"'{text}' is not a number", expectation: false);
+
+    // A wait that cannot be waited (less than nothing) is a mistake in the script, not a wait of no time.
+    private static float Duration(string text, int line, string whole) =>
+        Number(text, line, whole) is var v && v >= 0
+            ? v
+            : throw new ScenarioException(line, whole, $"'{text}' is less than nothing", expectation: false);
 }

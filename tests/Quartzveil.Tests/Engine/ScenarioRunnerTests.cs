@@ -66,6 +66,10 @@ public class ScenarioRunnerTests
     [InlineData("set isvRose = 0\nexpect no log Settings Save.", 1, "found \"Settings Save.\"")]
     [InlineData("set isvRose = 0\nrestart\nexpect no log Settings Save.\nexpect log Settings Awake.", 0, "scenario passed")]
     [InlineData("expect items lost", 2, "expect items conserved")]
+    [InlineData("wait nan", 2, "'nan' is not a number")]
+    [InlineData("wait -1", 2, "'-1' is less than nothing")]
+    [InlineData("frames -5", 2, "'-5' is less than nothing")]
+    [InlineData("set = 1", 2, "expected NAME = VALUE")]
     public void A_scenario_reports_the_first_line_that_fails(string script, int code, string output)
     {
         var result = Run(script);
