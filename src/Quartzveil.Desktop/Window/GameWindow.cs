@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly PointerEdges pointerEdges = new();
     private readonly X11ButtonEvents? buttonEvents;
+    private readonly X11WindowState? windowState;
     private double frameStarted;
     private int? lastFingerprint;
     private int stillFrames;
@@ -49,6 +50,7 @@ public sealed class GameWindow : IDisposable
         this.titleLanguage = titleLanguage;
         // Listening starts with the window: a tap on it before the first frame is read is the player's too.
         buttonEvents = X11ButtonEvents.Open();
+        windowState = X11WindowState.Open();
     }
 
     /// <param name="paced">60 frames a second with vsync, as for play; false draws as fast as it can (scenarios).</param>
@@ -82,7 +84,11 @@ public sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public bool Minimized => Raylib.IsWindowMinimized();
+    /// <summary>
+    /// Minimised by the player. Raylib's flag holds on Windows and macOS; on X11 GLFW may never hear of the iconify,
+    /// so the window manager's own record of the window is asked as well.
+    /// </summary>
+    public bool Minimized => Raylib.IsWindowMinimized() || windowState?.Minimized() == true;
 
     /// <summary>Puts the remembered choices into effect.</summary>
     public void Apply(DesktopSettings choices)
@@ -261,6 +267,7 @@ public sealed class GameWindow : IDisposable
         closed = true;
         renderer.Dispose();
         buttonEvents?.Dispose();
+        windowState?.Dispose();
         Raylib.CloseWindow();
     }
 
