@@ -82,7 +82,7 @@ public sealed class DataFolderTests : IDisposable
         if (exit == 0)
         {
             Assert.Contains("scenario passed", stdout);
-            Assert.Equal(saves, File.Exists(Save) && File.ReadAllText(Save).Contains("KeyTanaDoor1", StringComparison.Ordinal));
+            Assert.Equal(saves, File.Exists(Save) && ReadAnyway(Save).Contains("KeyTanaDoor1", StringComparison.Ordinal));
             if (!saves && warning is not null) Assert.Contains("Notice: ", stdout);
         }
         else
@@ -102,6 +102,21 @@ public sealed class DataFolderTests : IDisposable
             File.SetUnixFileMode(Save, UnixFileMode.UserRead);
             Assert.Equal(OldSave, File.ReadAllText(Save));
             Assert.Empty(Directory.GetFiles(Data, "prefs.json.broken-*"));
+        }
+    }
+
+    // The test reads what the game was denied: as root it may, as an ordinary user it lends itself the right.
+    private static string ReadAnyway(string path)
+    {
+        var mode = File.GetUnixFileMode(path);
+        File.SetUnixFileMode(path, mode | UnixFileMode.UserRead);
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        finally
+        {
+            File.SetUnixFileMode(path, mode);
         }
     }
 
