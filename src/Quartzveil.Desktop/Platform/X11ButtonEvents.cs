@@ -34,17 +34,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
     /// <summary>Null where there is no X server that reports raw button events (not Linux, or an input extension older than 2.1).</summary>
     public static X11ButtonEvents? Open()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        IntPtr display;
-        try
-        {
-            display = XOpenDisplay(IntPtr.Zero);
-        }
-        catch (DllNotFoundException)
-        {
-            return null;
-        }
-
+        var display = X11Connection.TryOpen();
         if (display == IntPtr.Zero) return null;
         try
         {
@@ -55,7 +45,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
             // No libXi: the window still has Raylib's view of the button.
         }
 
-        XCloseDisplay(display);
+        X11Connection.XCloseDisplay(display);
         return null;
     }
 
@@ -66,9 +56,9 @@ public sealed unsafe class X11ButtonEvents : IDisposable
         if (disposed) return presses;
         var buffer = stackalloc nint[24];
         var cookie = (XGenericEventCookie*)buffer;
-        while (XPending(display) > 0)
+        while (X11Connection.XPending(display) > 0)
         {
-            XNextEvent(display, buffer);
+            X11Connection.XNextEvent(display, buffer);
             if (cookie->Type == MappingNotify)
             {
                 // Someone swapped the buttons (a left-handed setting): raw events still carry the physical button.
@@ -95,7 +85,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        XCloseDisplay(display);
+        X11Connection.XCloseDisplay(display);
     }
 
     private static bool Listen(IntPtr display, out int opcode)
@@ -158,15 +148,11 @@ public sealed unsafe class X11ButtonEvents : IDisposable
         public byte* Mask;
     }
 
-    private const string X11 = "libX11.so.6";
+    private const string X11 = X11Connection.Library;
     private const string Xi = "libXi.so.6";
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
-    [DllImport(X11)] private static extern int XPending(IntPtr display);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, void* e);
     [DllImport(X11)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] private static extern int XGetPointerMapping(IntPtr display, byte* map, int count);

@@ -45,17 +45,7 @@ public sealed unsafe class X11WindowState : IDisposable
     /// <summary>Null where there is no X server to ask (not Linux, Wayland without X, no libX11).</summary>
     public static X11WindowState? Open()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        IntPtr display;
-        try
-        {
-            display = XOpenDisplay(IntPtr.Zero);
-        }
-        catch (DllNotFoundException)
-        {
-            return null;
-        }
-
+        var display = X11Connection.TryOpen();
         return display == IntPtr.Zero ? null : new X11WindowState(display);
     }
 
@@ -78,9 +68,9 @@ public sealed unsafe class X11WindowState : IDisposable
         var changed = false;
         var buffer = stackalloc nint[24];
         var e = (XPropertyEvent*)buffer;
-        while (XPending(display) > 0)
+        while (X11Connection.XPending(display) > 0)
         {
-            XNextEvent(display, buffer);
+            X11Connection.XNextEvent(display, buffer);
             if (e->Type == PropertyNotify && e->Window == window && (e->Atom == wmState || e->Atom == netWmState)) changed = true;
         }
 
@@ -92,7 +82,7 @@ public sealed unsafe class X11WindowState : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        XCloseDisplay(display);
+        X11Connection.XCloseDisplay(display);
     }
 
     private bool ReadMinimized()
@@ -215,14 +205,10 @@ public sealed unsafe class X11WindowState : IDisposable
         public int State;
     }
 
-    private const string X11 = "libX11.so.6";
+    private const string X11 = X11Connection.Library;
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XSelectInput(IntPtr display, nuint window, nint mask);
-    [DllImport(X11)] private static extern int XPending(IntPtr display);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, void* e);
     [DllImport(X11)] private static extern int XFree(void* data);
     [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
 
