@@ -23,7 +23,7 @@ internal static class GimmickScene
         var sounds = string.Concat(Clips.Skip(InventoryScene.Clips.Length).Select(c => $"\n      - {{ name: {c}, sound: {c} }}"));
         var items = string.Concat(Tools.Select(t => $"\n          - {{ name: {t.Name}, components: [{{ ItemData: {{ sprite: rose.svg, idx: {t.Slot} }} }}] }}"));
         var found = string.Concat(Tools.Select(t =>
-            $"\n            - {{ name: {t.Name}, components: [{{ GetItem: {{ _item: /Inventory/Items/{t.Name} }} }}], children: [{{ name: Art }}] }}"));
+            $"\n            - {{ name: {t.Name}, rect: [0, 0, 90, 90], tap: true, components: [{{ GetItem: {{ _item: /Inventory/Items/{t.Name} }} }}], children: [{{ name: Art }}] }}"));
         return yaml
             .Replace("\n      - { name: NG, sound: NG }", "\n      - { name: NG, sound: NG }" + sounds)
             .Replace("\n      - name: ItemDetail", items + "\n      - name: ItemDetail")
