@@ -22,7 +22,7 @@ public static class ItemLedger
                 foreach (var place in declares.ItemPlaces())
                 {
                     if (!byItem.TryGetValue(place.Item, out var list)) byItem[place.Item] = list = [];
-                    if (!list.Any(p => p.Key == place.Key && p.Here == place.Here)) list.Add(place);
+                    if (!list.Any(p => p.SameAs(place))) list.Add(place);
                 }
             }
         }

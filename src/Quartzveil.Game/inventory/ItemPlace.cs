@@ -6,11 +6,23 @@ namespace Quartzveil.Game;
 /// </summary>
 public sealed record ItemPlace(string Item, ItemPlaceKind Kind, string Key, int Here, int Gone, string Owner)
 {
+    /// <summary>
+    /// Keys that must hold <see cref="Here"/> as well, for a tool that is spent only once all of its work is done
+    /// (the screwdriver after the last screw). Taking the item away resets <see cref="Key"/> alone.
+    /// </summary>
+    public IReadOnlyList<string> AlsoKeys { get; init; } = [];
+
     /// <summary>A flag key that is 1 while the item is at this place.</summary>
     public static ItemPlace Flag(string item, ItemPlaceKind kind, string key, Engine.Component owner) =>
         new(item, kind, key, 1, 0, owner.Object.Path);
 
-    public bool HoldsIn(IReadOnlyDictionary<string, int> data) => data.TryGetValue(Key, out var v) && v == Here;
+    public bool HoldsIn(IReadOnlyDictionary<string, int> data) => Holds(data, Key) && AlsoKeys.All(k => Holds(data, k));
 
-    public override string ToString() => $"{Kind.ToString().ToLowerInvariant()} at {Owner} ({Key} = {Here})";
+    /// <summary>True when both name the same keys and values, whoever declares them.</summary>
+    public bool SameAs(ItemPlace other) => Key == other.Key && Here == other.Here && AlsoKeys.SequenceEqual(other.AlsoKeys);
+
+    public override string ToString() =>
+        $"{Kind.ToString().ToLowerInvariant()} at {Owner} ({string.Join(", ", new[] { Key }.Concat(AlsoKeys).Select(k => $"{k} = {Here}"))})";
+
+    private bool Holds(IReadOnlyDictionary<string, int> data, string key) => data.TryGetValue(key, out var v) && v == Here;
 }
