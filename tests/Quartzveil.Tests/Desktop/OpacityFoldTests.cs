@@ -110,6 +110,18 @@ public sealed class OpacityFoldTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_sprites_are_folded_already()
+    {
+        var sprites = Path.Combine(Repo.Content, "sprites");
+        var unfolded = Directory.EnumerateFiles(sprites, "*.svg", SearchOption.AllDirectories)
+            .Where(f => OpacityFold.Apply(File.ReadAllText(f)) is var r && (r.Folded.Count > 0 || r.Changed(File.ReadAllText(f))))
+            .Select(f => Path.GetRelativePath(sprites, f))
+            .ToList();
+
+        Assert.True(unfolded.Count == 0, "run `quartzveil fold-opacity content/sprites`; not folded: " + string.Join(", ", unfolded));
+    }
+
+    [Fact]
     public void Check_warns_at_the_line_of_each_foldable_opacity_and_still_passes()
     {
         var content = Path.Combine(dir, "content");
