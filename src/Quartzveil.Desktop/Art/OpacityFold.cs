@@ -45,7 +45,6 @@ internal static class OpacityFold
             }
         }
 
-        var foldedAt = folded.Select(f => f.Line).ToHashSet();
         var left = new List<OpacityFinding>();
         foreach (var element in markup.Elements)
         {
