@@ -76,7 +76,8 @@ internal sealed class SvgMarkup
                 var (name, end) = ReadName(i + 2);
                 var close = Text.IndexOf('>', end);
                 if (close < 0) throw Broken(i, "an end tag that does not close");
-                if (open.Count == 0 || open.Peek().Name != LocalName(name)) throw Broken(i, $"</{name}> closes nothing open");
+                if (open.Count == 0) throw Broken(i, $"</{name}> closes nothing open");
+                if (open.Peek().Name != LocalName(name)) throw Broken(i, $"</{name}> while <{open.Peek().Name}> is still open");
                 open.Pop();
                 i = close + 1;
             }

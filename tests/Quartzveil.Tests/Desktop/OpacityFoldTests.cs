@@ -164,6 +164,21 @@ public sealed class OpacityFoldTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(art, "*.folding"));
     }
 
+    [Fact]
+    public void A_file_that_does_not_read_is_left_as_it_is_and_the_run_says_so()
+    {
+        var art = Path.Combine(dir, "art");
+        Directory.CreateDirectory(art);
+        const string Broken = "<svg xmlns=\"http://www.w3.org/2000/svg\"><rect opacity=\"0.5\" fill=\"#000\"></svg>";
+        File.WriteAllText(Path.Combine(art, "broken.svg"), Broken);
+        var (output, errors) = (new StringWriter(), new StringWriter());
+
+        Assert.Equal(1, OpacityFoldCommand.Run(art, output, errors));
+        Assert.Equal(Broken, File.ReadAllText(Path.Combine(art, "broken.svg")));
+        Assert.Contains("broken.svg: not folded, it does not read as SVG (line 1: </svg> while <rect> is still open)", errors.ToString());
+        Assert.Equal(2, OpacityFoldCommand.Run(Path.Combine(dir, "missing"), output, errors));
+    }
+
     /// <summary>
     /// The share of pixels further apart than <see cref="NearLevels"/> in any channel, premultiplied (what
     /// blending sees: a colour under zero alpha does not count), and the largest difference of all.
