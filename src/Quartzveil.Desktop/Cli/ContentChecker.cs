@@ -6,6 +6,7 @@ namespace Quartzveil.Desktop;
 /// <summary>
 /// <c>quartzveil check</c>: everything the game's own validator finds, plus what only the desktop can tell:
 /// every SVG really rasterises to something visible, and every sound a scene plays is a WAV we can read.
+/// Warnings (the art draws right, only slower than it need) are listed too but fail nothing.
 /// </summary>
 public static class ContentChecker
 {
@@ -18,12 +19,15 @@ public static class ContentChecker
         var problems = ContentValidator.Validate(library);
         var scenes = library.SceneNames.Count();
         var uses = AssetUses(library);
-        var sprites = CheckSprites(library, uses, problems);
+        var warnings = new List<string>();
+        var sprites = CheckSprites(library, uses, problems, warnings);
         var sounds = CheckSounds(library, uses, problems);
         foreach (var problem in problems) output.WriteLine(problem);
+        foreach (var warning in warnings) output.WriteLine("warning: " + warning);
         if (problems.Count == 0)
         {
-            output.WriteLine($"content OK: {scenes} scenes, {sprites} sprites, {sounds} sounds");
+            var warned = warnings.Count switch { 0 => "", 1 => ", 1 warning", var n => $", {n} warnings" };
+            output.WriteLine($"content OK: {scenes} scenes, {sprites} sprites, {sounds} sounds{warned}");
             return 0;
         }
 
@@ -53,7 +57,7 @@ public static class ContentChecker
     private static readonly EnumerationOptions ListAll = new() { RecurseSubdirectories = true, IgnoreInaccessible = true };
 
     /// <returns>How many SVG files were looked at.</returns>
-    internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems)
+    internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems, List<string> warnings)
     {
         if (!Directory.Exists(library.SpritesDir)) return 0;
         var files = Directory.EnumerateFiles(library.SpritesDir, "*.svg", ListAll).Order(StringComparer.Ordinal).ToList();
@@ -71,9 +75,33 @@ public static class ContentChecker
             var fit = MathF.Min(1f, LargestCheckSide / MathF.Max(bounds.Width, bounds.Height));
             var image = SvgRasterizer.Rasterize(picture, RasterSizer.Exact(bounds.Width * fit), RasterSizer.Exact(bounds.Height * fit));
             if (image.IsFullyTransparent) problems.Add(At(uses, Path.GetFullPath(file), $"{name}: draws nothing (every pixel is transparent)"));
+            FoldableOpacity(file, name, warnings);
         }
 
         return files.Count;
+    }
+
+    /// <summary>
+    /// Every opacity the fold would turn into a paint's: each one makes Skia draw its element through a layer
+    /// of its own, which is most of what the art costs to rasterise.
+    /// </summary>
+    internal static void FoldableOpacity(string file, string name, List<string> warnings)
+    {
+        OpacityFoldResult result;
+        try
+        {
+            result = OpacityFold.Apply(File.ReadAllText(file));
+        }
+        catch (FormatException e)
+        {
+            warnings.Add($"{name}: not looked at for opacity that could be folded: {e.Message}");
+            return;
+        }
+
+        foreach (var f in result.Folded)
+        {
+            warnings.Add($"{name}:{f.Line}: opacity on {f.Element} draws through a layer; `quartzveil fold-opacity` rewrites it as the same fill-opacity or stroke-opacity");
+        }
     }
 
     /// <returns>How many different clips the scenes name.</returns>

@@ -6,7 +6,7 @@ using Quartzveil.Game;
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// The command line: play (in a window, or a scenario with or without one) and <c>check</c>.
+/// The command line: play (in a window, or a scenario with or without one), <c>check</c> and <c>fold-opacity</c>.
 /// Exit codes follow the scenarios': 0 fine, 1 an expectation or a content check failed, 2 something is broken.
 /// </summary>
 public static class GameCommandLine
@@ -47,6 +47,11 @@ public static class GameCommandLine
             return dir is null ? Fail(error!) : ContentChecker.Run(dir, Console.Out);
         });
         root.Subcommands.Add(check);
+
+        var foldTarget = new Argument<string>("DIR") { Description = "A folder of SVG files (searched below), or one file." };
+        var fold = new Command("fold-opacity", "Rewrite opacity on single shapes as fill-opacity or stroke-opacity, which draws the same pixels without a layer.") { foldTarget };
+        fold.SetAction(r => OpacityFoldCommand.Run(r.GetValue(foldTarget)!, Console.Out, Console.Error));
+        root.Subcommands.Add(fold);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// The tags of an SVG file with their offsets in the text. An XML parser would lose those, and an edit made
+/// through one would re-serialise the whole file; this reads only as much XML as art files are made of.
+/// </summary>
+internal sealed class SvgMarkup
+{
+    private readonly List<int> lineStarts = [0];
+
+    private SvgMarkup(string text)
+    {
+        Text = text;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n') lineStarts.Add(i + 1);
+        }
+    }
+
+    public string Text { get; }
+
+    /// <summary>Every element, in document order.</summary>
+    public List<SvgElement> Elements { get; } = [];
+
+    /// <exception cref="FormatException">The text is not well-formed enough to edit safely.</exception>
+    public static SvgMarkup Parse(string text)
+    {
+        var markup = new SvgMarkup(text);
+        markup.Read();
+        return markup;
+    }
+
+    /// <summary>The 1-based line of an offset.</summary>
+    public int LineOf(int offset)
+    {
+        var i = lineStarts.BinarySearch(offset);
+        return (i >= 0 ? i : ~i - 1) + 1;
+    }
+
+    private void Read()
+    {
+        var open = new Stack<SvgElement>();
+        var i = 0;
+        while (i < Text.Length)
+        {
+            if (Text[i] != '<')
+            {
+                var next = Text.IndexOf('<', i);
+                if (next < 0) next = Text.Length;
+                if (open.Count > 0 && !string.IsNullOrWhiteSpace(Text[i..next])) open.Peek().HasText = true;
+                i = next;
+            }
+            else if (At(i, "<!--"))
+            {
+                i = After(i, "-->");
+            }
+            else if (At(i, "<![CDATA["))
+            {
+                var end = After(i, "]]>");
+                if (open.Count > 0 && end - i > "<![CDATA[]]>".Length) open.Peek().HasText = true;
+                i = end;
+            }
+            else if (At(i, "<?"))
+            {
+                i = After(i, "?>");
+            }
+            else if (At(i, "<!"))
+            {
+                i = AfterDeclaration(i);
+            }
+            else if (At(i, "</"))
+            {
+                var (name, end) = ReadName(i + 2);
+                var close = Text.IndexOf('>', end);
+                if (close < 0) throw Broken(i, "an end tag that does not close");
+                if (open.Count == 0) throw Broken(i, $"</{name}> closes nothing open");
+                if (open.Peek().Name != LocalName(name)) throw Broken(i, $"</{name}> while <{open.Peek().Name}> is still open");
+                open.Pop();
+                i = close + 1;
+            }
+            else
+            {
+                i = ReadStartTag(i, open);
+            }
+        }
+
+        if (open.Count > 0) throw Broken(open.Peek().Start, $"<{open.Peek().Name}> is never closed");
+    }
+
+    private int ReadStartTag(int start, Stack<SvgElement> open)
+    {
+        var (name, i) = ReadName(start + 1);
+        if (name.Length == 0) throw Broken(start, "a '<' that starts no tag");
+        var element = new SvgElement { Name = LocalName(name), Start = start, NameEnd = i, Line = LineOf(start), Parent = open.Count > 0 ? open.Peek() : null };
+        element.Parent?.Children.Add(element);
+        Elements.Add(element);
+        while (true)
+        {
+            while (i < Text.Length && char.IsWhiteSpace(Text[i])) i++;
+            if (i >= Text.Length) throw Broken(start, $"<{name}> does not close");
+            if (Text[i] == '>' || At(i, "/>"))
+            {
+                element.AttributesEnd = i;
+                if (Text[i] == '>') open.Push(element);
+                return Text[i] == '>' ? i + 1 : i + 2;
+            }
+
+            var (attribute, afterName) = ReadName(i);
+            if (attribute.Length == 0) throw Broken(i, $"a stray '{Text[i]}' in <{name}>");
+            var j = afterName;
+            while (j < Text.Length && char.IsWhiteSpace(Text[j])) j++;
+            if (j >= Text.Length || Text[j] != '=') throw Broken(i, $"the attribute {attribute} has no value");
+            j++;
+            while (j < Text.Length && char.IsWhiteSpace(Text[j])) j++;
+            if (j >= Text.Length || (Text[j] != '"' && Text[j] != '\'')) throw Broken(i, $"the attribute {attribute} is not quoted");
+            var quote = Text[j];
+            var close = Text.IndexOf(quote, j + 1);
+            if (close < 0) throw Broken(i, $"the attribute {attribute} is never closed");
+            element.Attributes.Add(new SvgAttribute(attribute, Text[(j + 1)..close], i, close + 1, j + 1, close));
+            i = close + 1;
+        }
+    }
+
+    private (string Name, int End) ReadName(int i)
+    {
+        var start = i;
+        while (i < Text.Length && !char.IsWhiteSpace(Text[i]) && Text[i] is not ('>' or '/' or '=' or '<' or '"' or '\'')) i++;
+        return (Text[start..i], i);
+    }
+
+    private static string LocalName(string name) => name[(name.IndexOf(':') + 1)..];
+
+    private bool At(int i, string s) => string.CompareOrdinal(Text, i, s, 0, s.Length) == 0;
+
+    private int After(int i, string end)
+    {
+        var at = Text.IndexOf(end, i + 2, StringComparison.Ordinal);
+        if (at < 0) throw Broken(i, $"nothing ends it with {end}");
+        return at + end.Length;
+    }
+
+    // A DOCTYPE may carry an internal subset in brackets, with '>' inside it.
+    private int AfterDeclaration(int i)
+    {
+        var depth = 0;
+        for (var j = i + 2; j < Text.Length; j++)
+        {
+            if (Text[j] == '[') depth++;
+            else if (Text[j] == ']') depth--;
+            else if (Text[j] == '>' && depth <= 0) return j + 1;
+        }
+
+        throw Broken(i, "a declaration that does not close");
+    }
+
+    private FormatException Broken(int offset, string what) => new($"line {LineOf(offset)}: {what}");
+
+    public static string Unescape(string raw)
+    {
+        if (!raw.Contains('&')) return raw;
+        var s = new StringBuilder(raw.Length);
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var end = raw[i] == '&' ? raw.IndexOf(';', i) : -1;
+            if (end < 0)
+            {
+                s.Append(raw[i]);
+                continue;
+            }
+
+            var entity = raw[(i + 1)..end];
+            string? text = entity switch
+            {
+                "amp" => "&",
+                "lt" => "<",
+                "gt" => ">",
+                "quot" => "\"",
+                "apos" => "'",
+                _ when entity.StartsWith("#x", StringComparison.Ordinal) && int.TryParse(entity[2..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var h) => Character(h),
+                _ when entity.StartsWith('#') && int.TryParse(entity[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var d) => Character(d),
+                _ => null,
+            };
+            if (text is null)
+            {
+                s.Append(raw[i]);
+                continue;
+            }
+
+            s.Append(text);
+            i = end;
+        }
+
+        return s.ToString();
+    }
+
+    // A reference to no character is kept as written rather than thrown over.
+    private static string? Character(int code) =>
+        code is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) ? char.ConvertFromUtf32(code) : null;
+}
