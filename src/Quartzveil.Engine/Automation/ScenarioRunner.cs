@@ -181,6 +181,16 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
                 return (label?.Value == value, label is null ? "no text" : "\"" + label.Value + "\"");
             }
 
+            case "rotation":
+            {
+                // A wheel turned by -180 shows the same as one turned by 180: only what the screen shows is compared.
+                var (path, value) = Assignment(rest, line, text);
+                var wanted = Number(value, line, text);
+                var actual = Find(path, line, text).WorldPlacement.Rotation;
+                var apart = ((actual - wanted) % 360f + 540f) % 360f - 180f;
+                return (MathF.Abs(apart) < 0.5f, actual.ToString("0.#", CultureInfo.InvariantCulture) + "°");
+            }
+
             case "opened":
                 var urls = (runtime.Urls as RecordingUrlOpener)?.Opened ?? [];
                 return (urls.Any(u => u.StartsWith(rest, StringComparison.Ordinal)), urls.Count == 0 ? "nothing opened" : string.Join(", ", urls));

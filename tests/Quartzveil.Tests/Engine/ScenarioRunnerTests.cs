@@ -25,6 +25,7 @@ public class ScenarioRunnerTests
                         components: [{ FrameMover: { nextFrame: /Views/g/Far, soundMove: /SoundManager/Move } }]
                       - { name: Behind, rect: [0, 150, 40, 40], tap: true }
                       - { name: Cover, rect: [0, 0, 60, 200], tap: true }
+                      - { name: Turned, rect: [300, 300, 40, 40], rotation: 30 }
                   - name: Far
                     children:
                       - { name: Go, rect: [0, 0, 100, 100], tap: true, components: [{ FrameMover: { nextFrame: /Views/g/N } }] }
@@ -66,6 +67,9 @@ public class ScenarioRunnerTests
     [InlineData("set isvRose = 0\nexpect no log Settings Save.", 1, "found \"Settings Save.\"")]
     [InlineData("set isvRose = 0\nrestart\nexpect no log Settings Save.\nexpect log Settings Awake.", 0, "scenario passed")]
     [InlineData("expect items lost", 2, "expect items conserved")]
+    [InlineData("expect rotation Turned = 30\nexpect rotation Turned = -330\nexpect not rotation Turned = 31", 0, "scenario passed")]
+    [InlineData("expect rotation Turned = 210", 1, "FAILED line 1: expect rotation Turned = 210: found 30°")]
+    [InlineData("expect rotation Turned = up", 2, "'up' is not a number")]
     [InlineData("wait nan", 2, "'nan' is not a number")]
     [InlineData("wait -1", 2, "'-1' is less than nothing")]
     [InlineData("frames -5", 2, "'-5' is less than nothing")]
