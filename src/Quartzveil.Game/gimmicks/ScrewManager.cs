@@ -26,12 +26,13 @@ public class ScrewManager : Component, IChecksContent, IDeclaresItemPlaces
     {
         if (driver is null || !ItemManager.IsSelect(driver.Name)) return;
 
-        // A screw the group does not list has no key to write: the tap must leave the game as it was, rather
-        // than store a key no one reads and keep the plate shut.
+        SoundManager.PlaySound("Screw");
+
+        // A screw the group does not list has no key to write: past the sound, the tap must leave the game as
+        // it was, rather than store a key no one reads and keep the plate shut.
         var i = GetScrewIndex(screw);
         if (i < 0) return;
 
-        SoundManager.PlaySound("Screw");
         Settings.data[ScrewKey(key, i)] = 0;
         screw.SetActive(false);
         if (isDriverHide && IsAllScrewHidden()) ItemManager.HideItem(driver.Name);

@@ -84,7 +84,7 @@ public class ScrewTests
     }
 
     [Fact]
-    public void A_screw_the_group_does_not_list_is_told_in_the_log_and_changes_nothing()
+    public void A_screw_the_group_does_not_list_sounds_is_told_in_the_log_and_changes_nothing()
     {
         using var w = World(Plate(true));
         Select(w, "ScrewDriver");
@@ -96,7 +96,8 @@ public class ScrewTests
         Assert.Contains(w.Log.Entries, e => e is { Level: LogLevel.Error, Text: "Error!! Screw can't get!!!" });
         Assert.DoesNotContain(w.Log.Entries, e => e.Text.Contains("Exception", StringComparison.Ordinal));
         Assert.Equal(keys, Settings.data.Keys);
-        Assert.Empty(SoundsSince(w, mark));
+        // The driver turns before the group looks the screw up, as for any screw.
+        Assert.Equal(["Screw"], SoundsSince(w, mark));
         Assert.Equal(saves, Saves(w));
         Assert.True(w["Views/g/Here/Plate/Stray"].ActiveSelf);
         Assert.Equal("ScrewDriver", ItemManager.slots[3].itemName);
