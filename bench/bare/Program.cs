@@ -92,12 +92,17 @@ public static class Program
         for (var f = 0; f < 60; f++) Draw(first, sprites);
         var idleStarted = Stopwatch.GetTimestamp();
         var idleCpu = Probe.ProcessCpuSeconds();
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var allocPerFrame = double.NaN;
+        var steady = new FrameLog(allocFrames);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 1; f <= allocFrames || Stopwatch.GetElapsedTime(idleStarted).TotalSeconds < idleSeconds; f++)
         {
             if (Raylib.WindowShouldClose()) return 1;
+            var started = Stopwatch.GetTimestamp();
+            var cpu = Probe.ThreadCpuSeconds();
             Draw(first, sprites);
+            if (f > allocFrames) continue;
+            steady.Add(Probe.ThreadCpuSeconds() - cpu, Stopwatch.GetElapsedTime(started).TotalSeconds, arrived: false);
             if (f == allocFrames) allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)allocFrames;
         }
 
@@ -115,6 +120,8 @@ public static class Program
             FrameCpuP50Ms = frames.CpuPercentile(50) * 1000,
             FrameCpuP99Ms = frames.CpuPercentile(99) * 1000,
             FirstVisitWorstMs = frames.WorstArrival() * 1000,
+            SteadyCpuP50Ms = steady.CpuPercentile(50) * 1000,
+            SteadyCpuP99Ms = steady.CpuPercentile(99) * 1000,
             IdleCpuPercent = idlePercent,
             AllocatedBytesPerFrame = allocPerFrame,
         });
