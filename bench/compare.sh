@@ -20,7 +20,7 @@ while [ $# -gt 0 ]; do
     --frames-per-view) fpv=$2; shift 2 ;;
     --idle-seconds) idle=$2; shift 2 ;;
     --keep) keep=$2; shift 2 ;;
-    -h | --help) sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h | --help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "compare.sh: unknown argument $1 (see --help)" >&2; exit 2 ;;
   esac
 done
@@ -52,7 +52,10 @@ echo "compare: both published in $((SECONDS - started)) s"
 measure() {
   local out=$1
   shift
-  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c 't=${EPOCHREALTIME//[.,]/}; export QUARTZVEIL_BENCH_T0=${t}000; exec "$@"' bench "$@" \
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+      if [ -n "${EPOCHREALTIME:-}" ]; then t=${EPOCHREALTIME//[.,]/}; t=${t}000; else t=$(date +%s%N); fi
+      export QUARTZVEIL_BENCH_T0=$t
+      exec "$@"' bench "$@" \
     >"$out" 2>&1 || { rc=$?; tail -n 30 "$out" >&2; fail "$* failed (exit $rc)"; }
   grep '^BENCH ' "$out" | tail -n 1 | grep . || { tail -n 30 "$out" >&2; fail "$* printed no BENCH line"; }
 }

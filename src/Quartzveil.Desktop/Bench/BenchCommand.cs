@@ -39,6 +39,8 @@ internal static class BenchCommand
 
     private static int Run(string? dataDir, string? content, string lang, BenchOptions options, string? viewsOut, string windowSize)
     {
+        // The measurements are read from the kernel the Linux way (/proc, the thread's CPU clock).
+        if (!OperatingSystem.IsLinux()) return Fail("measures through Linux's /proc and runs on Linux only");
         if (options.FramesPerView < 1 || options.AllocFrames < 1 || !(options.IdleSeconds >= 0))
             return Fail("--frames-per-view and --alloc-frames take 1 or more, --idle-seconds 0 or more");
         if (GameCommandLine.ParseSize(windowSize) is not { } size) return Fail($"--window-size takes WIDTHxHEIGHT, not '{windowSize}'");

@@ -132,6 +132,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         frame = 0;
         if (++view < views.Count) return;
         memoryPeak = BenchProbe.Memory(peak: true);
+        // Back to the pace GameWindow.Open gives a played window, so the still view runs exactly as played.
         Raylib.SetTargetFPS(60);
         phase = Phase.Settle;
     }
