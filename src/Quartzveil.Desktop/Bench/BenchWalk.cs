@@ -17,11 +17,12 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
 
     // A save every few views, in a frame of its own in the middle of the view's frames.
     private const int SaveEveryViews = 3;
+    // A key of its own, so that the saves change nothing the room shows; the data folder is the bench's alone.
     private const string SaveKey = "BenchSaves";
 
     private readonly GameHooks hooks = new();
     private readonly ViewListWriter? writer = viewsOut is null ? null : new ViewListWriter(viewsOut);
-    private Phase phase = Phase.Start;
+    private BenchPhase phase = BenchPhase.Start;
     private List<string> views = [];
     private BenchFrameLog frames = new(0);
     private readonly BenchFrameLog steady = new(options.AllocFrames);
@@ -39,15 +40,6 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
     private long idleAllocated;
     private double allocPerFrame = double.NaN;
 
-    private enum Phase
-    {
-        Start,
-        Walk,
-        Settle,
-        Idle,
-        Done,
-    }
-
     /// <summary>The measurements, once the run is over; null when the window closed first.</summary>
     public BenchReport? Report { get; private set; }
 
@@ -56,7 +48,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         frameStarted = Stopwatch.GetTimestamp();
         cpuStarted = BenchProbe.ThreadCpuSeconds();
         drawnBefore = window.DrawnFrames;
-        if (phase == Phase.Walk)
+        if (phase == BenchPhase.Walk)
         {
             if (frame == 0) hooks.Goto(runtime, views[view]);
             if (frame == options.FramesPerView / 2 && view % SaveEveryViews == 0)
@@ -68,7 +60,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
                 saves.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             }
         }
-        else if (phase == Phase.Settle && frame == 0)
+        else if (phase == BenchPhase.Settle && frame == 0)
         {
             hooks.Goto(runtime, views[0]);
         }
@@ -78,24 +70,24 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
     {
         switch (phase)
         {
-            case Phase.Start:
+            case BenchPhase.Start:
                 if (window.DrawnFrames == 0) return;
                 firstFrameMs = BenchProbe.MillisecondsSinceStart();
                 memoryAtStart = BenchProbe.Memory(peak: false);
                 StartWalk(runtime);
                 return;
-            case Phase.Walk:
+            case BenchPhase.Walk:
                 Walked(runtime, window);
                 return;
-            case Phase.Settle:
+            case BenchPhase.Settle:
                 if (++frame < SettleFrames) return;
-                phase = Phase.Idle;
+                phase = BenchPhase.Idle;
                 frame = 0;
                 idleStarted = Stopwatch.GetTimestamp();
                 idleCpu = BenchProbe.ProcessCpuSeconds();
                 idleAllocated = GC.GetAllocatedBytesForCurrentThread();
                 return;
-            case Phase.Idle:
+            case BenchPhase.Idle:
                 frame++;
                 if (frame <= options.AllocFrames) steady.Add(BenchProbe.ThreadCpuSeconds() - cpuStarted, Stopwatch.GetElapsedTime(frameStarted).TotalSeconds, arrived: false);
                 if (frame == options.AllocFrames) allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - idleAllocated) / (double)options.AllocFrames;
@@ -115,7 +107,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         writer?.Header(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Path.GetDirectoryName(runtime.Scenes.SpritePath("x.svg"))!);
         // The walk paces itself (see Walked); Raylib's own pacing would count its wait as the frame's.
         Raylib.SetTargetFPS(0);
-        phase = Phase.Walk;
+        phase = BenchPhase.Walk;
         view = 0;
         frame = 0;
     }
@@ -134,7 +126,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         memoryPeak = BenchProbe.Memory(peak: true);
         // Back to the pace GameWindow.Open gives a played window, so the still view runs exactly as played.
         Raylib.SetTargetFPS(60);
-        phase = Phase.Settle;
+        phase = BenchPhase.Settle;
     }
 
     private void Finish(Runtime runtime, double idlePercent)
@@ -158,7 +150,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
             IdleCpuPercent = idlePercent,
             AllocatedBytesPerFrame = allocPerFrame,
         };
-        phase = Phase.Done;
+        phase = BenchPhase.Done;
         runtime.RequestQuit();
     }
 }
