@@ -7,8 +7,8 @@ namespace Quartzveil.Bare;
 /// <summary>
 /// <c>quartzveil-bare VIEWS-FILE [--frames-per-view N] [--idle-seconds S] [--alloc-frames F] [--screenshot PNG]</c>: opens a window
 /// of the game's size, shows the first view, walks every view of the file for N frames each (rasterising a
-/// view's sprites in the frame it first shows), then shows the first view still for S seconds, drawing every
-/// frame at 60 a second as a plain Raylib loop does, and prints one BENCH line. The screenshot is of the first
+/// view's sprites in the frame it first shows), then shows the first view still for S seconds, and prints one
+/// BENCH line. Every frame is drawn, paced by Raylib at 60 a second, as a plain Raylib loop does. The screenshot is of the first
 /// frame, to hold beside the game's own (<c>screenshot</c> in a scenario) and see that both draw the same.
 /// </summary>
 public static class Program
@@ -69,8 +69,6 @@ public static class Program
         var firstFrameMs = Probe.MillisecondsSinceStart();
         var memoryAtStart = Probe.Memory(peak: false);
 
-        // The walk paces itself, so a frame's wall time is its work alone, without the wait for the next one.
-        Raylib.SetTargetFPS(0);
         var frames = new FrameLog(list.Views.Count * framesPerView);
         foreach (var view in list.Views)
         {
@@ -83,14 +81,12 @@ public static class Program
                 Draw(view, sprites);
                 var wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
                 frames.Add(Probe.ThreadCpuSeconds() - cpu, wall, arrived: f == 0);
-                if (wall < 1.0 / 60) Raylib.WaitTime(1.0 / 60 - wall);
             }
         }
 
         var memoryPeak = Probe.Memory(peak: true);
 
-        // Still: the first view again, paced by Raylib at 60 frames a second, drawn every frame.
-        Raylib.SetTargetFPS(60);
+        // Still: the first view again, drawn every frame.
         for (var f = 0; f < 60; f++) Draw(first, sprites);
         var idleStarted = Stopwatch.GetTimestamp();
         var idleCpu = Probe.ProcessCpuSeconds();
@@ -122,6 +118,7 @@ public static class Program
             FrameCpuP50Ms = frames.CpuPercentile(50) * 1000,
             FrameCpuP99Ms = frames.CpuPercentile(99) * 1000,
             FirstVisitWorstMs = frames.WorstArrival() * 1000,
+            FirstVisitWorstCpuMs = frames.WorstArrival(cpu: true) * 1000,
             SteadyCpuP50Ms = steady.CpuPercentile(50) * 1000,
             SteadyCpuP99Ms = steady.CpuPercentile(99) * 1000,
             IdleCpuPercent = idlePercent,

@@ -18,6 +18,7 @@ internal sealed class BenchReport
     public double FrameCpuP50Ms { get; init; }
     public double FrameCpuP99Ms { get; init; }
     public double FirstVisitWorstMs { get; init; }
+    public double FirstVisitWorstCpuMs { get; init; }
     public double? SaveFrameMs { get; init; }
     public double? SaveFrameMaxMs { get; init; }
     public double SteadyCpuP50Ms { get; init; }
@@ -40,6 +41,7 @@ internal sealed class BenchReport
         Add("frame_cpu_p50_ms", N(FrameCpuP50Ms, "0.0000"));
         Add("frame_cpu_p99_ms", N(FrameCpuP99Ms, "0.0000"));
         Add("first_visit_worst_ms", N(FirstVisitWorstMs, "0.000"));
+        Add("first_visit_worst_cpu_ms", N(FirstVisitWorstCpuMs, "0.000"));
         Add("save_frame_ms", Optional(SaveFrameMs));
         Add("save_frame_max_ms", Optional(SaveFrameMaxMs));
         Add("steady_cpu_p50_ms", N(SteadyCpuP50Ms, "0.0000"));

@@ -8,8 +8,8 @@ namespace Quartzveil.Desktop;
 /// <summary>
 /// The game's half of the speed comparison, watching the played loop: the first frame, a walk through every
 /// view in the tree's order (N frames each, a save handed over now and then), then the first view held still.
-/// It measures what bench/bare measures in the same way, and only measures: it changes nothing the game does,
-/// except that during the walk it paces the frames itself so a frame's wall time is its work alone.
+/// It measures what bench/bare measures in the same way, and only measures: the loop keeps its own pace, so a
+/// frame's length is what the player sees, 16.7 ms for one that keeps to 60 a second.
 /// </summary>
 internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IPlayWatcher
 {
@@ -105,8 +105,6 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         views = manager.Views().Select(v => v.Name).ToList();
         frames = new BenchFrameLog(views.Count * options.FramesPerView);
         writer?.Header(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Path.GetDirectoryName(runtime.Scenes.SpritePath("x.svg"))!);
-        // The walk paces itself (see Walked); Raylib's own pacing would count its wait as the frame's.
-        Raylib.SetTargetFPS(0);
         phase = BenchPhase.Walk;
         view = 0;
         frame = 0;
@@ -119,13 +117,10 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         // Only a drawn frame can show a view for the first time; a frame the window left as it was waits out its time.
         frames.Add(cpu, wall, arrived: frame == 0 && window.DrawnFrames > drawnBefore);
         if (frame == 0) writer?.View(views[view], runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (wall < 1.0 / 60) Raylib.WaitTime(1.0 / 60 - wall);
         if (++frame < options.FramesPerView) return;
         frame = 0;
         if (++view < views.Count) return;
         memoryPeak = BenchProbe.Memory(peak: true);
-        // Back to the pace GameWindow.Open gives a played window, so the still view runs exactly as played.
-        Raylib.SetTargetFPS(60);
         phase = BenchPhase.Settle;
     }
 
@@ -143,6 +138,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
             FrameCpuP50Ms = frames.CpuPercentile(50) * 1000,
             FrameCpuP99Ms = frames.CpuPercentile(99) * 1000,
             FirstVisitWorstMs = frames.WorstArrival() * 1000,
+            FirstVisitWorstCpuMs = frames.WorstArrival(cpu: true) * 1000,
             SaveFrameMs = saves.Count == 0 ? null : saves[saves.Count / 2],
             SaveFrameMaxMs = saves.Count == 0 ? null : saves[^1],
             SteadyCpuP50Ms = steady.CpuPercentile(50) * 1000,

@@ -11,7 +11,7 @@ public sealed class BenchCommandTests : IDisposable
     private static readonly string[] Keys =
     [
         "exec_to_first_frame_ms", "mem_start_mb", "mem_peak_mb", "frame_cpu_p50_ms", "frame_cpu_p99_ms",
-        "first_visit_worst_ms", "save_frame_ms", "save_frame_max_ms", "steady_cpu_p50_ms", "steady_cpu_p99_ms", "idle_cpu_pct",
+        "first_visit_worst_ms", "first_visit_worst_cpu_ms", "save_frame_ms", "save_frame_max_ms", "steady_cpu_p50_ms", "steady_cpu_p99_ms", "idle_cpu_pct",
         "alloc_bytes_per_frame",
     ];
 
