@@ -18,8 +18,11 @@ public sealed class BenchReport
     public double FrameCpuP50Ms { get; init; }
     public double FrameCpuP99Ms { get; init; }
     public double FirstVisitWorstMs { get; init; }
+    public double FirstVisitWorstCpuMs { get; init; }
     public double? SaveFrameMs { get; init; }
     public double? SaveFrameMaxMs { get; init; }
+    public double SteadyCpuP50Ms { get; init; }
+    public double SteadyCpuP99Ms { get; init; }
     public double IdleCpuPercent { get; init; }
     public double AllocatedBytesPerFrame { get; init; }
 
@@ -38,8 +41,11 @@ public sealed class BenchReport
         Add("frame_cpu_p50_ms", N(FrameCpuP50Ms, "0.0000"));
         Add("frame_cpu_p99_ms", N(FrameCpuP99Ms, "0.0000"));
         Add("first_visit_worst_ms", N(FirstVisitWorstMs, "0.000"));
+        Add("first_visit_worst_cpu_ms", N(FirstVisitWorstCpuMs, "0.000"));
         Add("save_frame_ms", Optional(SaveFrameMs));
         Add("save_frame_max_ms", Optional(SaveFrameMaxMs));
+        Add("steady_cpu_p50_ms", N(SteadyCpuP50Ms, "0.0000"));
+        Add("steady_cpu_p99_ms", N(SteadyCpuP99Ms, "0.0000"));
         Add("idle_cpu_pct", N(IdleCpuPercent, "0.000"));
         Add("alloc_bytes_per_frame", N(AllocatedBytesPerFrame, "0.0"));
         return line.ToString();

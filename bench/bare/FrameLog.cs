@@ -1,6 +1,6 @@
 namespace Quartzveil.Bare;
 
-/// <summary>The frames of a walk: each one's main-thread CPU, its wall time (pacing left out), and whether a view arrived in it.</summary>
+/// <summary>The frames of a walk: each one's main-thread CPU, its length (its wait for the next frame included), and whether a view arrived in it.</summary>
 public sealed class FrameLog(int capacity)
 {
     private readonly double[] cpu = new double[capacity];
@@ -28,13 +28,13 @@ public sealed class FrameLog(int capacity)
         return sorted[Math.Clamp(rank - 1, 0, Count - 1)];
     }
 
-    /// <summary>The longest wall time of a frame in which a view was shown for the first time, in seconds.</summary>
-    public double WorstArrival()
+    /// <summary>The longest frame in which a view was shown for the first time, in seconds: its length, or with <paramref name="cpu"/> its main-thread CPU.</summary>
+    public double WorstArrival(bool cpu = false)
     {
         var worst = 0.0;
         for (var i = 0; i < Count; i++)
         {
-            if (arrival[i]) worst = Math.Max(worst, wall[i]);
+            if (arrival[i]) worst = Math.Max(worst, cpu ? this.cpu[i] : wall[i]);
         }
 
         return worst;

@@ -47,6 +47,7 @@ public static class GameCommandLine
             return dir is null ? Fail(error!) : ContentChecker.Run(dir, Console.Out);
         });
         root.Subcommands.Add(check);
+        root.Subcommands.Add(BenchCommand.Create());
 
         var foldTarget = new Argument<string>("DIR") { Description = "A folder of SVG files (searched below), or one file." };
         var fold = new Command("fold-opacity", "Rewrite opacity on single shapes as fill-opacity or stroke-opacity, which draws the same pixels without a layer.") { foldTarget };
