@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quartzveil.Engine;
 using Quartzveil.Game;
 
@@ -72,7 +73,10 @@ public sealed class GameSession : IDisposable
             return 2;
         }
 
+        // While the audio device opens and the scenes load, Skia's first steps are taken on the side.
+        RasterWarmUp.Begin(Log);
         var sounds = Launch.Library();
+        var budget = TextureBudget(sounds);
         var audio = RaylibAudio.Open(sounds.SoundPath, Log);
         try
         {
@@ -80,7 +84,7 @@ public sealed class GameSession : IDisposable
             {
                 using var web = new HttpWebClient();
                 var browser = new SystemBrowser(Log);
-                return WindowPlay.Run(() => Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize), Launch.DataDir);
+                return WindowPlay.Run(() => Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize, budget), Launch.DataDir);
             }
 
             // A scenario must not reach the network or the browser; it records addresses so it can expect them.
@@ -92,7 +96,7 @@ public sealed class GameSession : IDisposable
                     () => Boot(audio, new RecordingUrlOpener(), scenarioWeb),
                     ScenarioRunner.FromText(script, new GameHooks(), Console.Out),
                     Console.Out,
-                    () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize), () => audio?.StopAll()));
+                    () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize, budget), () => audio?.StopAll()));
             }
             catch (WindowUnavailableException e)
             {
@@ -104,6 +108,22 @@ public sealed class GameSession : IDisposable
         {
             audio?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The textures' byte budget: "textureBudgetMB" of settings.json or QUARTZVEIL_TEXTURE_BUDGET_MB. A walk through
+    /// every view then stays near the memory the game starts with; a value that is no positive number is warned
+    /// about and the built-in one used.
+    /// </summary>
+    private long TextureBudget(SceneLibrary library)
+    {
+        const string key = "textureBudgetMB";
+        var text = library.Settings.Get(key);
+        if (text.Length == 0) return SceneRenderer.DefaultBudgetBytes;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var megabytes) && megabytes > 0 && megabytes <= 1 << 20)
+            return (long)(megabytes * (1 << 20));
+        Log.Warning($"The setting {key} (\"{text}\") is not a positive number of megabytes; the textures get {SceneRenderer.DefaultBudgetBytes >> 20} MB.");
+        return SceneRenderer.DefaultBudgetBytes;
     }
 
     public void Dispose()
