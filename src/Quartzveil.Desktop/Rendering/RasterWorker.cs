@@ -40,6 +40,15 @@ public sealed class RasterWorker : IDisposable
         thread.Start();
     }
 
+    /// <summary>True when nothing asked for is still being made or waits to be uploaded.</summary>
+    public bool Idle
+    {
+        get
+        {
+            lock (gate) return pendingSprites.Count == 0 && pendingTexts.Count == 0;
+        }
+    }
+
     /// <summary>Asks for a sprite size; a picture already asked for ahead becomes urgent.</summary>
     public void RequestSprite(SpriteKey key, Func<string, string> spritePath, bool now)
     {

@@ -48,6 +48,9 @@ public sealed class SceneRenderer : IDisposable
 
     public long TextureBytes => sprites.Bytes + texts.Bytes;
 
+    /// <summary>True when every picture asked for, now or ahead, is on the GPU.</summary>
+    public bool Idle => worker.Idle;
+
     /// <summary>Grows whenever a picture the frame waited for arrives: the picture on screen is then out of date.</summary>
     public long Arrivals { get; private set; }
 

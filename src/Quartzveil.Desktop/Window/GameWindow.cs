@@ -21,8 +21,10 @@ public sealed class GameWindow : IDisposable
 
     private const double FrameSeconds = 1.0 / 60.0;
 
-    // A still picture is drawn again now and then anyway, in case the window system lost what it showed.
-    private const int RedrawStillEvery = 30;
+    // A still picture is drawn again now and then anyway, in case the window system lost what it showed (a
+    // window without a compositor that was covered). Each such redraw is a whole frame of work for a software
+    // renderer, so it is rare; the window gaining or losing focus, which is when it is usually uncovered, redraws too.
+    private const int RedrawStillEvery = 120;
 
     // A frame whose pictures are not all on the GPU yet keeps the previous one on screen, but not for longer
     // than this: a worker that cannot keep up (a scene full of new art) must not freeze the window.
@@ -268,7 +270,7 @@ public sealed class GameWindow : IDisposable
 
         waitedFrames = 0;
         var fingerprint = HashCode.Combine(
-            SceneFingerprint.Of(order, box, screenWidth, screenHeight), CameraView.Fingerprint(cameras), renderer.Arrivals);
+            SceneFingerprint.Of(order, box, screenWidth, screenHeight), CameraView.Fingerprint(cameras), renderer.Arrivals, (bool)Raylib.IsWindowFocused());
         if (paced && screenshot is null && fingerprint == lastFingerprint && ++stillFrames < RedrawStillEvery)
         {
             Raylib.PollInputEvents();
@@ -312,6 +314,9 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Frames that kept the previous picture because this one's were not on the GPU yet; benchmarks read it.</summary>
     public long FramesKept { get; private set; }
+
+    /// <summary>True when every picture asked for, for this frame or ahead, is on the GPU: the frames are steady.</summary>
+    public bool PicturesSettled => renderer.Idle;
 
     /// <summary>How many pictures the window holds on the GPU and their bytes; benchmarks and tests read it.</summary>
     public (int Textures, long Bytes) TextureUse => (renderer.SpriteTextures + renderer.TextTextures, renderer.TextureBytes);

@@ -42,8 +42,15 @@ public sealed class SteadyFrameAllocationTests
             window.Present(game.Runtime);
         }
 
-        // Until every picture of the view is on the GPU the frames are not steady yet.
-        for (var i = 0; i < 600 && window.TextureUse.Textures == 0; i++) Frame();
+        // Until every picture of the view, and of where it leads, is on the GPU the frames are not steady yet.
+        for (var i = 0; i < 2000 && !(window.PicturesSettled && window.TextureUse.Textures > 0); i++)
+        {
+            Frame();
+            Thread.Sleep(2);
+        }
+
+        Frame();
+        Assert.True(window.PicturesSettled, "the pictures never settled");
         Assert.Equal(0, AllocatedOver(Frame));
     }
 
