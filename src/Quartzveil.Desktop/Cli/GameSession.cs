@@ -74,6 +74,7 @@ public sealed class GameSession : IDisposable
         }
 
         // While the audio device opens and the scenes load, Skia's first steps are taken on the side.
+        LargeAllocations.ReturnToSystem();
         RasterWarmUp.Begin(Log);
         var sounds = Launch.Library();
         var budget = TextureBudget(sounds);
@@ -115,14 +116,16 @@ public sealed class GameSession : IDisposable
     /// every view then stays near the memory the game starts with; a value that is no positive number is warned
     /// about and the built-in one used.
     /// </summary>
-    private long TextureBudget(SceneLibrary library)
+    private long TextureBudget(SceneLibrary library) => TextureBudget(library.Settings.Get(TextureBudgetSetting), Log);
+
+    internal const string TextureBudgetSetting = "textureBudgetMB";
+
+    internal static long TextureBudget(string text, Log log)
     {
-        const string key = "textureBudgetMB";
-        var text = library.Settings.Get(key);
         if (text.Length == 0) return SceneRenderer.DefaultBudgetBytes;
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var megabytes) && megabytes > 0 && megabytes <= 1 << 20)
             return (long)(megabytes * (1 << 20));
-        Log.Warning($"The setting {key} (\"{text}\") is not a positive number of megabytes; the textures get {SceneRenderer.DefaultBudgetBytes >> 20} MB.");
+        log.Warning($"The setting {TextureBudgetSetting} (\"{text}\") is not a positive number of megabytes; the textures get {SceneRenderer.DefaultBudgetBytes >> 20} MB.");
         return SceneRenderer.DefaultBudgetBytes;
     }
 

@@ -16,7 +16,7 @@ namespace Quartzveil.Desktop;
 public sealed class RasterWorker : IDisposable
 {
     // Parsed SVGs kept for a new size to cost only a rasterisation; beyond this many the least recently used goes.
-    private const int ParsedKept = 64;
+    private const int ParsedKept = 32;
 
     private readonly Log log;
     private readonly object gate = new();

@@ -71,6 +71,7 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Open(Log log, bool paced, (int Width, int Height)? size = null, long textureBudget = SceneRenderer.DefaultBudgetBytes)
     {
         if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        LargeAllocations.ReturnToSystem();
         RasterWarmUp.Begin(log);
         // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
