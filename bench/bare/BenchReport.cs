@@ -20,6 +20,8 @@ public sealed class BenchReport
     public double FirstVisitWorstMs { get; init; }
     public double? SaveFrameMs { get; init; }
     public double? SaveFrameMaxMs { get; init; }
+    public double SteadyCpuP50Ms { get; init; }
+    public double SteadyCpuP99Ms { get; init; }
     public double IdleCpuPercent { get; init; }
     public double AllocatedBytesPerFrame { get; init; }
 
@@ -40,6 +42,8 @@ public sealed class BenchReport
         Add("first_visit_worst_ms", N(FirstVisitWorstMs, "0.000"));
         Add("save_frame_ms", Optional(SaveFrameMs));
         Add("save_frame_max_ms", Optional(SaveFrameMaxMs));
+        Add("steady_cpu_p50_ms", N(SteadyCpuP50Ms, "0.0000"));
+        Add("steady_cpu_p99_ms", N(SteadyCpuP99Ms, "0.0000"));
         Add("idle_cpu_pct", N(IdleCpuPercent, "0.000"));
         Add("alloc_bytes_per_frame", N(AllocatedBytesPerFrame, "0.0"));
         return line.ToString();

@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Quartzveil.Bare;
 
 /// <summary>
-/// <c>quartzveil-bare VIEWS-FILE [--frames-per-view N] [--idle-seconds S] [--alloc-frames F]</c>: opens a window
+/// <c>quartzveil-bare VIEWS-FILE [--frames-per-view N] [--idle-seconds S] [--alloc-frames F] [--screenshot PNG]</c>: opens a window
 /// of the game's size, shows the first view, walks every view of the file for N frames each (rasterising a
 /// view's sprites in the frame it first shows), then shows the first view still for S seconds, drawing every
-/// frame at 60 a second as a plain Raylib loop does, and prints one BENCH line.
+/// frame at 60 a second as a plain Raylib loop does, and prints one BENCH line. The screenshot is of the first
+/// frame, to hold beside the game's own (<c>screenshot</c> in a scenario) and see that both draw the same.
 /// </summary>
 public static class Program
 {
@@ -16,7 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string? file = null;
+        string? file = null, screenshot = null;
         int framesPerView = 10, allocFrames = 300;
         double idleSeconds = 20;
         for (var i = 0; i < args.Length; i++)
@@ -27,13 +28,14 @@ public static class Program
                 case "--frames-per-view": framesPerView = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--idle-seconds": idleSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--alloc-frames": allocFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--screenshot": screenshot = Path.GetFullPath(Next()); break;
                 default: file = args[i]; break;
             }
         }
 
         if (file is null || framesPerView < 1 || idleSeconds < 0 || allocFrames < 1)
         {
-            Console.Error.WriteLine("usage: quartzveil-bare VIEWS-FILE [--frames-per-view N>=1] [--idle-seconds S>=0] [--alloc-frames F>=1]");
+            Console.Error.WriteLine("usage: quartzveil-bare VIEWS-FILE [--frames-per-view N>=1] [--idle-seconds S>=0] [--alloc-frames F>=1] [--screenshot PNG]");
             return 2;
         }
 
@@ -51,7 +53,7 @@ public static class Program
         try
         {
             using var sprites = new SpriteTextures(list.SpritesDir);
-            return Run(list, sprites, framesPerView, idleSeconds, allocFrames);
+            return Run(list, sprites, framesPerView, idleSeconds, allocFrames, screenshot);
         }
         finally
         {
@@ -59,11 +61,11 @@ public static class Program
         }
     }
 
-    private static int Run(ViewList list, SpriteTextures sprites, int framesPerView, double idleSeconds, int allocFrames)
+    private static int Run(ViewList list, SpriteTextures sprites, int framesPerView, double idleSeconds, int allocFrames, string? screenshot)
     {
         var first = list.Views[0];
         sprites.Prepare(first);
-        Draw(first, sprites);
+        Draw(first, sprites, screenshot);
         var firstFrameMs = Probe.MillisecondsSinceStart();
         var memoryAtStart = Probe.Memory(peak: false);
 
@@ -92,12 +94,17 @@ public static class Program
         for (var f = 0; f < 60; f++) Draw(first, sprites);
         var idleStarted = Stopwatch.GetTimestamp();
         var idleCpu = Probe.ProcessCpuSeconds();
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var allocPerFrame = double.NaN;
+        var steady = new FrameLog(allocFrames);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 1; f <= allocFrames || Stopwatch.GetElapsedTime(idleStarted).TotalSeconds < idleSeconds; f++)
         {
             if (Raylib.WindowShouldClose()) return 1;
+            var started = Stopwatch.GetTimestamp();
+            var cpu = Probe.ThreadCpuSeconds();
             Draw(first, sprites);
+            if (f > allocFrames) continue;
+            steady.Add(Probe.ThreadCpuSeconds() - cpu, Stopwatch.GetElapsedTime(started).TotalSeconds, arrived: false);
             if (f == allocFrames) allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)allocFrames;
         }
 
@@ -115,13 +122,15 @@ public static class Program
             FrameCpuP50Ms = frames.CpuPercentile(50) * 1000,
             FrameCpuP99Ms = frames.CpuPercentile(99) * 1000,
             FirstVisitWorstMs = frames.WorstArrival() * 1000,
+            SteadyCpuP50Ms = steady.CpuPercentile(50) * 1000,
+            SteadyCpuP99Ms = steady.CpuPercentile(99) * 1000,
             IdleCpuPercent = idlePercent,
             AllocatedBytesPerFrame = allocPerFrame,
         });
         return 0;
     }
 
-    private static void Draw(BenchView view, SpriteTextures sprites)
+    private static void Draw(BenchView view, SpriteTextures sprites, string? screenshot = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Ink);
@@ -145,6 +154,14 @@ public static class Program
                     Raylib.DrawTexturePro(texture, source, step.Dest, step.Origin, step.Rotation, step.Tint);
                     break;
             }
+        }
+
+        if (screenshot is not null)
+        {
+            // Read before EndDrawing: once the buffers swap, the back buffer holds nothing worth saving.
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, screenshot);
+            Raylib.UnloadImage(image);
         }
 
         Raylib.EndDrawing();

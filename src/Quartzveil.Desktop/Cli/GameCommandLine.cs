@@ -47,6 +47,7 @@ public static class GameCommandLine
             return dir is null ? Fail(error!) : ContentChecker.Run(dir, Console.Out);
         });
         root.Subcommands.Add(check);
+        root.Subcommands.Add(BenchCommand.Create());
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

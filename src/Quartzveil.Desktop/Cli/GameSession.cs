@@ -65,7 +65,8 @@ public sealed class GameSession : IDisposable
     private static HttpOrOffline ScenarioWeb() => new(SettingEnvironment.Value("clearHost") is not null);
 
     /// <summary>The window: played by a person, or by <paramref name="script"/> when one is given.</summary>
-    public int RunWindow(string? script, (int Width, int Height)? windowSize)
+    /// <param name="watcher">Looks on at a played window's frames (the bench); not used with a script.</param>
+    public int RunWindow(string? script, (int Width, int Height)? windowSize, IPlayWatcher? watcher = null)
     {
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -85,7 +86,7 @@ public sealed class GameSession : IDisposable
             {
                 using var web = new HttpWebClient();
                 var browser = new SystemBrowser(Log);
-                return WindowPlay.Run(() => Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize, budget), Launch.DataDir);
+                return WindowPlay.Run(() => Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize, budget), Launch.DataDir, watcher);
             }
 
             // A scenario must not reach the network or the browser; it records addresses so it can expect them.

@@ -99,6 +99,9 @@ public sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>How many frames were really drawn, not left as they were (the bench tells the two apart).</summary>
+    public long DrawnFrames { get; private set; }
+
     /// <summary>
     /// Minimised by the player. Raylib's flag holds on Windows and macOS; on X11 GLFW may never hear of the iconify,
     /// so the window manager's own record of the window is asked as well.
@@ -309,6 +312,7 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.EndDrawing();
+        DrawnFrames++;
         Rest();
         return saved;
     }

@@ -10,7 +10,7 @@ public static class WindowPlay
     private const float LongestFrame = 0.1f;
 
     /// <returns>0 after a normal quit, 2 when the content does not load or no window opens.</returns>
-    public static int Run(Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow, string? dataDir = null)
+    public static int Run(Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow, string? dataDir = null, IPlayWatcher? watcher = null)
     {
         Runtime runtime;
         try
@@ -42,9 +42,11 @@ public static class WindowPlay
             window.BeginFrame();
             while (!window.CloseRequested && !runtime.QuitRequested && !Volatile.Read(ref stop))
             {
+                watcher?.BeforeFrame(runtime, window);
                 var dt = window.BeginFrame();
                 if (window.ReadConveniences(choices) && dataDir is not null) choices.Save(dataDir);
                 PlayFrame(window, runtime, dt);
+                watcher?.AfterFrame(runtime, window);
             }
 
             return 0;

@@ -1,0 +1,124 @@
+#!/usr/bin/env bash
+# The speed comparison: the game (`quartzveil bench`) against the bare Raylib-cs program of bench/bare drawing
+# the same art. Both are published alike (Release, self-contained, ReadyToRun, linux-x64) and run in turns,
+# game then bare, each under its own Xvfb; the table gives the median of every measure for both, the ratio
+# game/bare and the goal. Needs only the .NET SDK and xvfb-run. What is measured: docs/performance.md.
+#
+#   bench/compare.sh [-n RUNS] [--frames-per-view N] [--idle-seconds S] [--keep DIR]
+#
+#   -n RUNS              paired runs (default 5)
+#   --frames-per-view N  frames the walk stays at each view (default 10)
+#   --idle-seconds S     how long the still view is measured for its CPU (default 20)
+#   --keep DIR           build and run in DIR and keep it: the programs, views.txt, every run's output
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+runs=5 fpv=10 idle=20 keep=
+while [ $# -gt 0 ]; do
+  case $1 in
+    -n | --runs) runs=$2; shift 2 ;;
+    --frames-per-view) fpv=$2; shift 2 ;;
+    --idle-seconds) idle=$2; shift 2 ;;
+    --keep) keep=$2; shift 2 ;;
+    -h | --help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    *) echo "compare.sh: unknown argument $1 (see --help)" >&2; exit 2 ;;
+  esac
+done
+[[ $runs =~ ^[1-9][0-9]*$ ]] || { echo "compare.sh: -n takes a number of runs, 1 or more" >&2; exit 2; }
+command -v xvfb-run >/dev/null 2>&1 || { echo "compare.sh: xvfb-run is missing (Debian: apt-get install xvfb xauth)" >&2; exit 2; }
+command -v dotnet >/dev/null 2>&1 || { echo "compare.sh: the .NET SDK (dotnet) is missing" >&2; exit 2; }
+
+if [ -n "$keep" ]; then
+  mkdir -p "$keep"
+  work=$(cd "$keep" && pwd)
+else
+  work=$(mktemp -d "${TMPDIR:-/tmp}/quartzveil-compare.XXXXXX")
+  trap 'rm -rf "$work"' EXIT
+fi
+
+fail() { echo "compare.sh: $*" >&2; exit 1; }
+started=$SECONDS
+echo "compare: $(uptime | sed 's/^ *//')"
+
+for target in "game src/Quartzveil.Desktop" "bare bench/bare"; do
+  set -- $target
+  dotnet publish "$2" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o "$work/$1" --nologo -v quiet \
+    >"$work/publish-$1.txt" 2>&1 || { cat "$work/publish-$1.txt"; fail "publishing $1 failed"; }
+done
+echo "compare: both published in $((SECONDS - started)) s"
+
+# One program under its own X server. The clock starts inside it, just before the exec, so the server's own
+# start is not counted: QUARTZVEIL_BENCH_T0 is that moment in nanoseconds, which both programs read.
+measure() {
+  local out=$1
+  shift
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+      if [ -n "${EPOCHREALTIME:-}" ]; then t=${EPOCHREALTIME//[.,]/}; t=${t}000; else t=$(date +%s%N); fi
+      export QUARTZVEIL_BENCH_T0=$t
+      exec "$@"' bench "$@" \
+    >"$out" 2>&1 || { rc=$?; tail -n 30 "$out" >&2; fail "$* failed (exit $rc)"; }
+  grep '^BENCH ' "$out" | tail -n 1 | grep . || { tail -n 30 "$out" >&2; fail "$* printed no BENCH line"; }
+}
+
+# What each view draws, from the game itself; these runs also bring both programs into the disk cache.
+measure "$work/list.txt" "$work/game/quartzveil" bench --data-dir "$work/data-list" --frames-per-view 1 --idle-seconds 0 \
+  --alloc-frames 1 --views-out "$work/views.txt" >/dev/null
+measure "$work/warm.txt" "$work/bare/quartzveil-bare" "$work/views.txt" --frames-per-view 1 --idle-seconds 0 --alloc-frames 1 >/dev/null
+echo "compare: $(grep -c '^view' "$work/views.txt") views, $fpv frames each, $idle s still; $runs paired runs"
+
+: >"$work/results.txt"
+for i in $(seq 1 "$runs"); do
+  measure "$work/game-$i.txt" "$work/game/quartzveil" bench --data-dir "$work/data-$i" --frames-per-view "$fpv" --idle-seconds "$idle" \
+    | tee -a "$work/results.txt"
+  measure "$work/bare-$i.txt" "$work/bare/quartzveil-bare" "$work/views.txt" --frames-per-view "$fpv" --idle-seconds "$idle" \
+    | tee -a "$work/results.txt"
+done
+
+echo
+awk '
+  function median(list,   n, a, i, j, t) {
+    n = split(list, a, " ")
+    for (i = 1; i <= n; i++) if (a[i] == "n/a" || a[i] == "") return "n/a"
+    for (i = 2; i <= n; i++) { t = a[i] + 0; for (j = i - 1; j >= 1 && a[j] + 0 > t; j--) a[j + 1] = a[j]; a[j + 1] = t }
+    return n % 2 ? a[(n + 1) / 2] + 0 : (a[n / 2] + a[n / 2 + 1]) / 2
+  }
+  function num(v) { return v == "n/a" ? v : (v < 10 ? sprintf("%.4f", v) : sprintf("%.1f", v)) }
+  {
+    delete f
+    for (i = 2; i <= NF; i++) { split($i, kv, "="); f[kv[1]] = kv[2] }
+    p = f["program"]
+    for (k in f) if (k != "program") values[p, k] = values[p, k] " " f[k]
+    values[p, "mem_growth"] = values[p, "mem_growth"] " " (f["mem_start_mb"] > 0 ? f["mem_peak_mb"] / f["mem_start_mb"] : "n/a")
+  }
+  END {
+    n = split("exec_to_first_frame_ms idle_cpu_pct steady_cpu_p99_ms steady_cpu_p50_ms alloc_bytes_per_frame first_visit_worst_ms frame_cpu_p99_ms frame_cpu_p50_ms save_frame_ms save_frame_max_ms mem_start_mb mem_peak_mb mem_growth", keys, " ")
+    label["exec_to_first_frame_ms"] = "exec -> first frame (ms)";   goal["exec_to_first_frame_ms"] = "ratio<=0.6"
+    label["idle_cpu_pct"] = "idle CPU, still view (% of a core)"; goal["idle_cpu_pct"] = "ratio<=0.02"
+    label["steady_cpu_p99_ms"] = "steady frame CPU p99 (ms)";      goal["steady_cpu_p99_ms"] = "<=0.3"
+    label["steady_cpu_p50_ms"] = "steady frame CPU p50 (ms)"
+    label["alloc_bytes_per_frame"] = "allocated per steady frame (B)"; goal["alloc_bytes_per_frame"] = "<=0"
+    label["first_visit_worst_ms"] = "worst first-visit frame (ms)"; goal["first_visit_worst_ms"] = "<=16.7"
+    label["frame_cpu_p99_ms"] = "walk frame CPU p99 (ms)";         goal["frame_cpu_p99_ms"] = "<=1"
+    label["frame_cpu_p50_ms"] = "walk frame CPU p50 (ms)"
+    label["save_frame_ms"] = "save on the frame, median (ms)";     goal["save_frame_ms"] = "<=0.05"
+    label["save_frame_max_ms"] = "save on the frame, worst (ms)"
+    label["mem_start_mb"] = "memory at start (MiB)"
+    label["mem_peak_mb"] = "peak memory after the walk (MiB)"
+    label["mem_growth"] = "peak / start";                          goal["mem_growth"] = "<=1.3"
+    printf "%-36s %10s %10s %10s  %-14s %s\n", "measure (medians)", "game", "bare", "game/bare", "goal", ""
+    for (i = 1; i <= n; i++) {
+      k = keys[i]
+      g = median(values["game", k]); b = median(values["bare", k])
+      r = (g != "n/a" && b != "n/a" && b > 0) ? g / b : "n/a"
+      status = ""
+      if (k in goal) {
+        split(goal[k], q, "<=")
+        subject = q[1] == "ratio" ? r : g
+        status = subject == "n/a" ? "" : (subject + 0 <= q[2] + 0 ? "met" : "NOT met")
+        shown = q[1] == "ratio" ? "<= " q[2] "x bare" : "<= " q[2]
+      } else shown = ""
+      printf "%-36s %10s %10s %10s  %-14s %s\n", label[k], num(g), num(b), (r == "n/a" ? r : sprintf("%.3f", r)), shown, status
+    }
+  }' "$work/results.txt"
+echo
+echo "compare: $runs paired runs in $((SECONDS - started)) s in all; $(uptime | sed 's/^ *//')"

@@ -1,0 +1,92 @@
+using System.CommandLine;
+using Quartzveil.Engine;
+using Quartzveil.Game;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// <c>quartzveil bench</c>: the game in its real window (the room, on a fresh data folder unless one is given)
+/// walked and measured by <see cref="BenchWalk"/>; it ends with one BENCH line on standard output. bench/compare.sh
+/// runs it beside the bare program.
+/// </summary>
+internal static class BenchCommand
+{
+    public static Command Create()
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "The save and the log (default: a new temporary folder, removed afterwards).", HelpName = "DIR" };
+        var content = new Option<string?>("--content") { Description = "The content folder.", HelpName = "DIR" };
+        var lang = new Option<string>("--lang") { Description = "The language.", HelpName = "en|ja", DefaultValueFactory = _ => "en" };
+        lang.AcceptOnlyFromAmong("en", "ja");
+        var framesPerView = new Option<int>("--frames-per-view") { Description = "Frames the walk stays at each view.", HelpName = "N", DefaultValueFactory = _ => 10 };
+        var idleSeconds = new Option<double>("--idle-seconds") { Description = "How long the still view is measured for its CPU.", HelpName = "S", DefaultValueFactory = _ => 20 };
+        var allocFrames = new Option<int>("--alloc-frames") { Description = "Frames of the still view whose allocations are counted.", HelpName = "F", DefaultValueFactory = _ => 300 };
+        var viewsOut = new Option<string?>("--views-out") { Description = "Also write what each view draws, for the bare program.", HelpName = "FILE" };
+        var windowSize = new Option<string>("--window-size") { Description = "The window's size.", HelpName = "WxH", DefaultValueFactory = _ => $"{GameWindow.PreferredWidth}x{GameWindow.PreferredHeight}" };
+
+        var command = new Command("bench", "Walk every view of the room in the window and print what it cost (see docs/performance.md).")
+        {
+            dataDir, content, lang, framesPerView, idleSeconds, allocFrames, viewsOut, windowSize,
+        };
+        command.SetAction(r => Run(
+            r.GetValue(dataDir),
+            r.GetValue(content),
+            r.GetValue(lang)!,
+            new BenchOptions(r.GetValue(framesPerView), r.GetValue(idleSeconds), r.GetValue(allocFrames)),
+            r.GetValue(viewsOut),
+            r.GetValue(windowSize)!));
+        return command;
+    }
+
+    private static int Run(string? dataDir, string? content, string lang, BenchOptions options, string? viewsOut, string windowSize)
+    {
+        // The measurements are read from the kernel the Linux way (/proc, the thread's CPU clock).
+        if (!OperatingSystem.IsLinux()) return Fail("measures through Linux's /proc and runs on Linux only");
+        if (options.FramesPerView < 1 || options.AllocFrames < 1 || !(options.IdleSeconds >= 0))
+            return Fail("--frames-per-view and --alloc-frames take 1 or more, --idle-seconds 0 or more");
+        if (GameCommandLine.ParseSize(windowSize) is not { } size) return Fail($"--window-size takes WIDTHxHEIGHT, not '{windowSize}'");
+        var contentDir = ContentFolder.Resolve(content, out var error);
+        if (contentDir is null) return Fail(error!);
+
+        // Every run starts as a new player would: no save, at the first view.
+        var temporary = dataDir is null ? Directory.CreateTempSubdirectory("quartzveil-bench-").FullName : null;
+        try
+        {
+            var launch = new GameLaunch
+            {
+                ContentDir = contentDir,
+                DataDir = Path.GetFullPath(dataDir ?? temporary!),
+                Language = lang,
+                Platform = RuntimePlatform.Desktop,
+                Scene = "main",
+            };
+            if (ContentValidator.RefusesToStart(launch.Library(), Console.Out)) return 2;
+
+            using var views = viewsOut is null ? null : new StreamWriter(viewsOut);
+            var walk = new BenchWalk(options, views);
+            int code;
+            using (var session = new GameSession(launch))
+            {
+                code = session.RunWindow(null, size, walk);
+            }
+
+            if (walk.Report is not { } report)
+            {
+                Console.Error.WriteLine("quartzveil bench: the run ended before its measurements were complete.");
+                return code == 0 ? 1 : code;
+            }
+
+            Console.Out.WriteLine(report);
+            return code;
+        }
+        finally
+        {
+            if (temporary is not null) Directory.Delete(temporary, recursive: true);
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("quartzveil bench: " + message);
+        return 2;
+    }
+}

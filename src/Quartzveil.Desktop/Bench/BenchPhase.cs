@@ -1,0 +1,11 @@
+namespace Quartzveil.Desktop;
+
+/// <summary>Where a bench run is: waiting for the first frame, walking the views, settling on the still view, measuring it, done.</summary>
+internal enum BenchPhase
+{
+    Start,
+    Walk,
+    Settle,
+    Idle,
+    Done,
+}
