@@ -86,7 +86,9 @@ public sealed class GameSession : IDisposable
             {
                 using var web = new HttpWebClient();
                 var browser = new SystemBrowser(Log);
-                return WindowPlay.Run(() => Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize, budget), Launch.DataDir, watcher);
+                Runtime? booted = null;
+                return WindowPlay.Run(
+                    () => booted = Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize, budget, booted), Launch.DataDir, watcher);
             }
 
             // A scenario must not reach the network or the browser; it records addresses so it can expect them.

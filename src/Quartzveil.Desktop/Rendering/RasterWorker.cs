@@ -5,18 +5,18 @@ using Svg.Skia;
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// Rasterises sprites and texts on a thread of its own, so that no frame waits for Skia: what a frame needs now
-/// comes first, what the player can reach next after it. The finished pixels wait in a queue until the frame
-/// thread uploads them (only it may touch the GPU).
+/// Rasterises sprites and texts on threads of its own, so that no frame waits for Skia: what a frame needs now
+/// comes first, on every thread; what the player can reach next after it, on one (the rest of the machine is the
+/// game's). The finished pixels wait in a queue until the frame thread uploads them (only it may touch the GPU).
 /// </summary>
 /// <remarks>
-/// The parsed SVGs belong to this thread alone (an SKSvg and its picture are not safe to draw from two threads
-/// at once); typefaces are immutable in Skia and shared with the warm-up.
+/// Each thread keeps its own parsed SVGs (an SKSvg and its picture are not safe to draw from two threads at
+/// once); typefaces are immutable in Skia and shared, with the warm-up too.
 /// </remarks>
 public sealed class RasterWorker : IDisposable
 {
     // Parsed SVGs kept for a new size to cost only a rasterisation; beyond this many the least recently used goes.
-    private const int ParsedKept = 32;
+    private const int ParsedKept = 12;
 
     private readonly Log log;
     private readonly object gate = new();
@@ -26,18 +26,23 @@ public sealed class RasterWorker : IDisposable
     private readonly Dictionary<TextKey, RasterJob> pendingTexts = [];
     private readonly ConcurrentQueue<RasterJob> doneUrgent = new();
     private readonly ConcurrentQueue<RasterJob> doneAhead = new();
-    private readonly Dictionary<string, (SKSvg? Svg, long Used)> svgs = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> warned = new(StringComparer.Ordinal);
     private readonly Lazy<TextRasterizer> text;
-    private readonly Thread thread;
-    private long uses;
+    private readonly Thread[] threads;
     private bool stopping;
 
     public RasterWorker(Log log, Lazy<TextRasterizer> text)
     {
         this.log = log;
         this.text = text;
-        thread = new Thread(Run) { IsBackground = true, Name = "quartzveil raster" };
-        thread.Start();
+        // A view's first sight needs a dozen pictures at once; a few threads make them in a fraction of the time.
+        threads = new Thread[Math.Clamp(Environment.ProcessorCount - 1, 1, 2)];
+        for (var i = 0; i < threads.Length; i++)
+        {
+            var takesAhead = i == 0;
+            threads[i] = new Thread(() => Run(takesAhead)) { IsBackground = true, Name = "quartzveil raster " + i };
+            threads[i].Start();
+        }
     }
 
     /// <summary>True when nothing asked for is still being made or waits to be uploaded.</summary>
@@ -111,7 +116,7 @@ public sealed class RasterWorker : IDisposable
         if (!job.Taken)
         {
             urgent.Enqueue(job);
-            Monitor.Pulse(gate);
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -127,7 +132,7 @@ public sealed class RasterWorker : IDisposable
             ahead.Enqueue(job);
         }
 
-        Monitor.Pulse(gate);
+        Monitor.PulseAll(gate);
     }
 
     private void Forget(RasterJob job)
@@ -136,35 +141,43 @@ public sealed class RasterWorker : IDisposable
         if (job.Text is { } t) pendingTexts.Remove(t);
     }
 
-    private void Run()
+    private void Run(bool takesAhead)
     {
-        while (true)
+        var svgs = new ParsedSvgs();
+        try
         {
-            RasterJob job;
-            lock (gate)
+            while (true)
             {
-                while (!stopping && urgent.Count == 0 && ahead.Count == 0) Monitor.Wait(gate);
-                if (stopping) return;
-                job = urgent.Count > 0 ? urgent.Dequeue() : ahead.Dequeue();
-                if (job.Taken) continue;
-                job.Taken = true;
-            }
+                RasterJob job;
+                lock (gate)
+                {
+                    while (!stopping && urgent.Count == 0 && !(takesAhead && ahead.Count > 0)) Monitor.Wait(gate);
+                    if (stopping) return;
+                    job = urgent.Count > 0 ? urgent.Dequeue() : ahead.Dequeue();
+                    if (job.Taken) continue;
+                    job.Taken = true;
+                }
 
-            Make(job);
-            // Read under the lock: the frame thread may have made it urgent while it was being drawn.
-            bool isUrgent;
-            lock (gate) isUrgent = job.Urgent;
-            (isUrgent ? doneUrgent : doneAhead).Enqueue(job);
+                Make(job, svgs);
+                // Read under the lock: the frame thread may have made it urgent while it was being drawn.
+                bool isUrgent;
+                lock (gate) isUrgent = job.Urgent;
+                (isUrgent ? doneUrgent : doneAhead).Enqueue(job);
+            }
+        }
+        finally
+        {
+            svgs.Dispose();
         }
     }
 
-    private void Make(RasterJob job)
+    private void Make(RasterJob job, ParsedSvgs svgs)
     {
         try
         {
             if (job.Sprite is { } sprite)
             {
-                if (Svg(sprite.Path, job.File!) is { Picture: { } picture }) job.Image = SvgRasterizer.Rasterize(picture, sprite.Width, sprite.Height);
+                if (Svg(svgs, sprite.Path, job.File!) is { Picture: { } picture }) job.Image = SvgRasterizer.Rasterize(picture, sprite.Width, sprite.Height);
             }
             else if (job.Text is { } key)
             {
@@ -180,30 +193,56 @@ public sealed class RasterWorker : IDisposable
     }
 
     /// <summary>The parsed SVG; null (warned about once) when it does not load.</summary>
-    private SKSvg? Svg(string path, string file)
+    private SKSvg? Svg(ParsedSvgs svgs, string path, string file)
     {
-        uses++;
-        if (svgs.TryGetValue(path, out var known))
-        {
-            svgs[path] = (known.Svg, uses);
-            return known.Svg;
-        }
-
+        if (svgs.TryGet(path, out var known)) return known;
         var svg = SvgRasterizer.Load(file, out var problem);
-        if (svg is null) log.Warning($"The sprite {path} ({file}) {problem}; it is not drawn.");
-        if (svgs.Count >= ParsedKept)
+        if (svg is null && warned.TryAdd(path, true)) log.Warning($"The sprite {path} ({file}) {problem}; it is not drawn.");
+        svgs.Add(path, svg);
+        return svg;
+    }
+
+    /// <summary>One thread's parsed SVGs, the least recently used going beyond <see cref="ParsedKept"/>.</summary>
+    private sealed class ParsedSvgs : IDisposable
+    {
+        private readonly Dictionary<string, (SKSvg? Svg, long Used)> svgs = new(StringComparer.Ordinal);
+        private long uses;
+
+        public bool TryGet(string path, out SKSvg? svg)
         {
-            var stalest = svgs.MinBy(p => p.Value.Used);
-            // A sprite that did not load stays known as such, so its warning is not repeated.
-            if (stalest.Value.Svg is { } old)
+            uses++;
+            if (svgs.TryGetValue(path, out var known))
             {
-                old.Dispose();
-                svgs.Remove(stalest.Key);
+                svgs[path] = (known.Svg, known.Svg is null ? long.MaxValue : uses);
+                svg = known.Svg;
+                return true;
             }
+
+            svg = null;
+            return false;
         }
 
-        svgs[path] = (svg, svg is null ? long.MaxValue : uses);
-        return svg;
+        public void Add(string path, SKSvg? svg)
+        {
+            if (svgs.Count >= ParsedKept)
+            {
+                var stalest = svgs.MinBy(p => p.Value.Used);
+                // A sprite that did not load stays known as such (it never counts as stale), so it is not tried again.
+                if (stalest.Value.Svg is { } old)
+                {
+                    old.Dispose();
+                    svgs.Remove(stalest.Key);
+                }
+            }
+
+            svgs[path] = (svg, svg is null ? long.MaxValue : uses);
+        }
+
+        public void Dispose()
+        {
+            foreach (var (svg, _) in svgs.Values) svg?.Dispose();
+            svgs.Clear();
+        }
     }
 
     public void Dispose()
@@ -214,9 +253,7 @@ public sealed class RasterWorker : IDisposable
             Monitor.PulseAll(gate);
         }
 
-        thread.Join();
-        foreach (var (svg, _) in svgs.Values) svg?.Dispose();
-        svgs.Clear();
+        foreach (var thread in threads) thread.Join();
         if (text.IsValueCreated) text.Value.Dispose();
     }
 }

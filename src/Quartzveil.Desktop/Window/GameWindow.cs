@@ -54,10 +54,10 @@ public sealed class GameWindow : IDisposable
     private SystemLanguage titleLanguage;
     private bool iconDone;
 
-    private GameWindow(Log log, bool paced, SystemLanguage titleLanguage, long budgetBytes)
+    private GameWindow(Log log, bool paced, SystemLanguage titleLanguage, SceneRenderer renderer)
     {
         this.log = log;
-        renderer = new SceneRenderer(log, budgetBytes);
+        this.renderer = renderer;
         this.paced = paced;
         this.titleLanguage = titleLanguage;
         // Listening starts with the window: a tap on it before the first frame is read is the player's too.
@@ -68,29 +68,54 @@ public sealed class GameWindow : IDisposable
     /// <param name="paced">60 frames a second with vsync, as for play; false draws as fast as it can (scenarios).</param>
     /// <param name="size">A fixed window size; null fits the preferred size to the monitor.</param>
     /// <param name="textureBudget">What the textures may take together, in bytes (the content's "textureBudgetMB").</param>
-    public static GameWindow Open(Log log, bool paced, (int Width, int Height)? size = null, long textureBudget = SceneRenderer.DefaultBudgetBytes)
+    /// <param name="first">The runtime the window will show first: its view is rasterised while the window opens.</param>
+    public static GameWindow Open(
+        Log log, bool paced, (int Width, int Height)? size = null, long textureBudget = SceneRenderer.DefaultBudgetBytes, Runtime? first = null)
     {
         if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
         LargeAllocations.ReturnToSystem();
         RasterWarmUp.Begin(log);
-        // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
-        // so a desktop entry can claim the window (StartupWMClass).
-        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
-        if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
-        // The system's language until the first frame tells the game's own choice (--lang may differ).
-        var language = SystemFacts.LanguageFrom(null);
-        Raylib.SetWindowTitle(TitleIn(language));
-        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (size is null) FitToMonitor();
-        // Escape is the game's back key; only closing the window quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // No frame cap of Raylib's: it ends each frame in a busy wait. The window paces itself, sleeping (see Rest).
-        Raylib.SetTargetFPS(0);
-        return new GameWindow(log, paced, language, textureBudget);
+        // Opening a window and its OpenGL context takes a good part of the start; the worker needs neither, so
+        // the first view's pictures are made meanwhile, at the size the window is about to have.
+        var renderer = new SceneRenderer(log, textureBudget);
+        if (first is not null)
+        {
+            var (width, height) = size ?? (PreferredWidth, PreferredHeight);
+            var cameras = Camera.Active(first);
+            var spritePath = first.Scenes.SpritePath;
+            if (cameras.Count == 0) renderer.Prepare(first.DrawOrder(), Letterbox.Fit(width, height), spritePath);
+            foreach (var camera in cameras)
+            {
+                if (CameraView.DrawBox(camera, width, height) is { } box) renderer.Prepare(first.DrawOrder(), box, spritePath);
+            }
+        }
+
+        try
+        {
+            // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+            // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
+            // so a desktop entry can claim the window (StartupWMClass).
+            Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
+            if (!Raylib.IsWindowReady())
+                throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
+            // The system's language until the first frame tells the game's own choice (--lang may differ).
+            var language = SystemFacts.LanguageFrom(null);
+            Raylib.SetWindowTitle(TitleIn(language));
+            Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+            if (size is null) FitToMonitor();
+            // Escape is the game's back key; only closing the window quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // No frame cap of Raylib's: it ends each frame in a busy wait. The window paces itself, sleeping (see Rest).
+            Raylib.SetTargetFPS(0);
+            return new GameWindow(log, paced, language, renderer);
+        }
+        catch
+        {
+            renderer.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The window's title: the game's name and the room's, in the player's language.</summary>
