@@ -40,7 +40,7 @@ public sealed class SceneRenderer : IDisposable
         worker = new RasterWorker(log, RasterWarmUp.TakeText(log));
     }
 
-    public const long DefaultBudgetBytes = 32L << 20;
+    public const long DefaultBudgetBytes = 24L << 20;
 
     public int SpriteTextures => sprites.Count;
 
