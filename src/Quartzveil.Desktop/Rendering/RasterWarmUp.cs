@@ -36,7 +36,9 @@ public static class RasterWarmUp
                     using (var svg = new SKSvg())
                     {
                         using var stream = new MemoryStream(Encoding.UTF8.GetBytes(Sample));
-                        if (svg.Load(stream) is { } picture) SvgRasterizer.Rasterize(picture, 64, 16);
+                        SkiaSharp.SKPicture? picture;
+                        lock (SvgRasterizer.ParseGate) picture = svg.Load(stream);
+                        if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
                     }
 
                     made.Value.Render("Aa あ", 16f, 0f, Color4.White, isBold: false, TextAlign.Left);
