@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quartzveil.Engine;
 using Quartzveil.Game;
 
@@ -73,7 +74,11 @@ public sealed class GameSession : IDisposable
             return 2;
         }
 
+        // While the audio device opens and the scenes load, Skia's first steps are taken on the side.
+        LargeAllocations.ReturnToSystem();
+        RasterWarmUp.Begin(Log);
         var sounds = Launch.Library();
+        var budget = TextureBudget(sounds);
         var audio = RaylibAudio.Open(sounds.SoundPath, Log);
         try
         {
@@ -81,7 +86,9 @@ public sealed class GameSession : IDisposable
             {
                 using var web = new HttpWebClient();
                 var browser = new SystemBrowser(Log);
-                return WindowPlay.Run(() => Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize), Launch.DataDir, watcher);
+                Runtime? booted = null;
+                return WindowPlay.Run(
+                    () => booted = Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize, budget, booted), Launch.DataDir, watcher);
             }
 
             // A scenario must not reach the network or the browser; it records addresses so it can expect them.
@@ -93,7 +100,7 @@ public sealed class GameSession : IDisposable
                     () => Boot(audio, new RecordingUrlOpener(), scenarioWeb),
                     ScenarioRunner.FromText(script, new GameHooks(), Console.Out),
                     Console.Out,
-                    () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize), () => audio?.StopAll()));
+                    () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize, budget), () => audio?.StopAll()));
             }
             catch (WindowUnavailableException e)
             {
@@ -105,6 +112,24 @@ public sealed class GameSession : IDisposable
         {
             audio?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The textures' byte budget: "textureBudgetMB" of settings.json or QUARTZVEIL_TEXTURE_BUDGET_MB. A walk through
+    /// every view then stays near the memory the game starts with; a value that is no positive number is warned
+    /// about and the built-in one used.
+    /// </summary>
+    private long TextureBudget(SceneLibrary library) => TextureBudget(library.Settings.Get(TextureBudgetSetting), Log);
+
+    internal const string TextureBudgetSetting = "textureBudgetMB";
+
+    internal static long TextureBudget(string text, Log log)
+    {
+        if (text.Length == 0) return SceneRenderer.DefaultBudgetBytes;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var megabytes) && megabytes > 0 && megabytes <= 1 << 20)
+            return (long)(megabytes * (1 << 20));
+        log.Warning($"The setting {TextureBudgetSetting} (\"{text}\") is not a positive number of megabytes; the textures get {SceneRenderer.DefaultBudgetBytes >> 20} MB.");
+        return SceneRenderer.DefaultBudgetBytes;
     }
 
     public void Dispose()

@@ -27,6 +27,14 @@ internal static class CameraView
         Raylib.EndScissorMode();
     }
 
+    /// <summary>The canvas placement the camera draws objects through, or null when it draws none (or no area).</summary>
+    public static Letterbox? DrawBox(Camera camera, int screenWidth, int screenHeight)
+    {
+        var px = camera.PixelRect(screenWidth, screenHeight);
+        if (MathF.Round(px.X + px.W) - MathF.Round(px.X) <= 0 || MathF.Round(px.Y + px.H) - MathF.Round(px.Y) <= 0) return null;
+        return camera.cullingMask == 0 ? null : Box(camera, screenWidth, screenHeight);
+    }
+
     /// <summary>The canvas placement of the front-most camera that draws objects: what the pointer is mapped through.</summary>
     public static Letterbox? MainBox(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
     {
@@ -41,8 +49,9 @@ internal static class CameraView
     public static int Fingerprint(IReadOnlyList<Camera> cameras)
     {
         var hash = new HashCode();
-        foreach (var c in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             hash.Add(c.Viewport);
             hash.Add(c.orthographicSize);
             hash.Add(c.backgroundColor);

@@ -17,8 +17,10 @@ public static class SceneFingerprint
         hash.Add(windowWidth);
         hash.Add(windowHeight);
         hash.Add(order.Count);
-        foreach (var obj in order)
+        // An index loop: enumerating the read-only list would allocate an enumerator every frame.
+        for (var i = 0; i < order.Count; i++)
         {
+            var obj = order[i];
             hash.Add(RuntimeHelpers.GetHashCode(obj));
             hash.Add(obj.WorldPlacement);
             hash.Add(obj.Size);

@@ -1,13 +1,15 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quartzveil.Engine;
 using Raylib_cs;
-using Svg.Skia;
 
 namespace Quartzveil.Desktop;
 
 /// <summary>
 /// Draws the scene tree, back to front, into the letterboxed canvas. Sprites and texts are rasterised with
-/// Skia at the pixel size they take on screen and kept as textures, so a frame only draws textured quads.
+/// Skia at the pixel size they take on screen, on the <see cref="RasterWorker"/>'s thread, and kept as
+/// textures, so a frame only draws textured quads. Before a frame is drawn, <see cref="Prepare"/> tells whether
+/// all of it is on the GPU; the window keeps the previous picture until it is, rather than wait on Skia.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -16,30 +18,47 @@ public sealed class SceneRenderer : IDisposable
     private const long SweepEveryFrames = 60;
     private static readonly TimeSpan NoticeShownFor = TimeSpan.FromSeconds(12);
 
-    private readonly Log log;
-    private readonly TextRasterizer text;
+    // Uploading pictures made ahead stops for the frame once it has taken this long; what the frame needs is
+    // uploaded whatever it costs, as it could not be drawn without.
+    private static readonly long AheadUploadTicks = Stopwatch.Frequency * 2 / 1000;
+
     private readonly RasterSizer sizer = new();
-    private readonly TextureCache<SpriteKey> sprites = new(budgetBytes: 768L << 20, idleFrames: 120);
-    private readonly TextureCache<TextKey> texts = new(budgetBytes: 64L << 20, idleFrames: 180);
-    private readonly Dictionary<string, SKSvg?> svgs = new(StringComparer.Ordinal);
+    private readonly TextureCache<SpriteKey> sprites;
+    private readonly TextureCache<TextKey> texts;
+    private readonly RasterWorker worker;
+    private readonly LeadPlanner planner = new();
+    private readonly HashSet<string> brokenSprites = new(StringComparer.Ordinal);
+    private readonly HashSet<TextKey> brokenTexts = [];
+    private Letterbox plannedBox;
     private long frame;
 
-    public SceneRenderer(Log log)
+    /// <param name="budgetBytes">What the sprite textures may take together; the texts get a quarter more.</param>
+    public SceneRenderer(Log log, long budgetBytes = DefaultBudgetBytes)
     {
-        this.log = log;
-        text = new TextRasterizer(log);
+        sprites = new TextureCache<SpriteKey>(budgetBytes, idleFrames: 120);
+        texts = new TextureCache<TextKey>(budgetBytes / 4, idleFrames: 180);
+        worker = new RasterWorker(log, RasterWarmUp.TakeText(log));
     }
+
+    public const long DefaultBudgetBytes = 24L << 20;
 
     public int SpriteTextures => sprites.Count;
 
     public int TextTextures => texts.Count;
 
-    /// <param name="spritePath">The file of a sprite asset path (the content's sprites folder).</param>
-    public void Draw(IReadOnlyList<SceneObject> order, Letterbox box, Func<string, string> spritePath)
+    public long TextureBytes => sprites.Bytes + texts.Bytes;
+
+    /// <summary>True when every picture asked for, now or ahead, is on the GPU.</summary>
+    public bool Idle => worker.Idle;
+
+    /// <summary>Grows whenever a picture the frame waited for arrives: the picture on screen is then out of date.</summary>
+    public long Arrivals { get; private set; }
+
+    /// <summary>Starts a frame: uploads what the worker finished and lets go of what is no longer drawn.</summary>
+    public void BeginFrame()
     {
         frame++;
-        foreach (var obj in order) DrawObject(obj, box, spritePath);
-        DrawNotice(box);
+        Pump();
         if (frame % SweepEveryFrames == 0)
         {
             sprites.Sweep(frame);
@@ -47,29 +66,117 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawObject(SceneObject obj, Letterbox box, Func<string, string> spritePath)
+    /// <summary>Uploads the finished pictures: all that a frame waits for, those made ahead within a time budget.</summary>
+    public void Pump()
     {
-        if (obj.Color.A == 0) return;
+        var started = Stopwatch.GetTimestamp();
+        while (worker.TryTakeDone(Stopwatch.GetTimestamp() - started < AheadUploadTicks, out var job))
+        {
+            if (job.Urgent) Arrivals++;
+            if (job.Sprite is { } sprite)
+            {
+                if (job.Image is null) brokenSprites.Add(sprite.Path);
+                else sprites.Add(sprite, job.Image, frame, sprite.Path);
+            }
+            else if (job.Text is { } text)
+            {
+                if (job.Image is null) brokenTexts.Add(text);
+                else texts.Add(text, job.Image, frame, job.Group);
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when everything of <paramref name="order"/> can be drawn through <paramref name="box"/>; whatever is
+    /// missing is asked for at once. Unless <paramref name="exact"/>, a sprite or text whose exact texture is
+    /// missing counts as ready when a stand-in is on the GPU (another size of the sprite, the object's text of a
+    /// moment ago), drawn until the exact one arrives a frame or so later.
+    /// </summary>
+    public bool Prepare(IReadOnlyList<SceneObject> order, Letterbox box, Func<string, string> spritePath, bool exact = false)
+    {
+        var ready = true;
+        for (var i = 0; i < order.Count; i++) ready &= Visit(order[i], box, spritePath, draw: false, exact);
+        if (NoticeKey(box) is { } notice) ready &= Text(notice, null, exact, out _);
+        return ready;
+    }
+
+    /// <summary>Asks the worker, behind whatever a frame needs, for what the player can see next from here.</summary>
+    public void PlanAhead(Runtime runtime, Letterbox box, Func<string, string> spritePath)
+    {
+        var moved = box != plannedBox;
+        if (!planner.Update(runtime) && !moved) return;
+        plannedBox = box;
+        worker.DropAhead();
+        // Made ahead only up to half the budget: more would push out what is drawn now, to be made again.
+        var room = sprites.BudgetBytes / 2;
+        foreach (var aim in planner.Aims)
+        {
+            var px = aim.WorldScale * box.Scale;
+            if (MathF.Abs(px.X) < 1e-4f || MathF.Abs(px.Y) < 1e-4f) continue;
+            var obj = aim.Object;
+            if ((aim.Sprite ?? obj.Sprite) is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path))
+            {
+                var key = SpriteKeyFor(sprite.Path, obj, px, settled: true);
+                if (!sprites.TryGet(key, frame, out _))
+                {
+                    room -= (long)key.Width * key.Height * 4;
+                    if (room < 0) break;
+                    worker.RequestSprite(key, spritePath, now: false);
+                }
+            }
+
+            if (aim.WithText && obj.Text is { Value.Length: > 0 } label && label.Color.A > 0)
+            {
+                var key = TextKeyFor(label, obj, MathF.Abs(px.Y));
+                if (!texts.TryGet(key, frame, out _) && !brokenTexts.Contains(key)) worker.RequestText(key, obj, now: false);
+            }
+        }
+    }
+
+    /// <param name="spritePath">The file of a sprite asset path (the content's sprites folder).</param>
+    public void Draw(IReadOnlyList<SceneObject> order, Letterbox box, Func<string, string> spritePath)
+    {
+        for (var i = 0; i < order.Count; i++) Visit(order[i], box, spritePath, draw: true, exact: false);
+        DrawNotice(box);
+    }
+
+    // One walk for both passes, so that the keys asked for are exactly the keys drawn.
+    private bool Visit(SceneObject obj, Letterbox box, Func<string, string> spritePath, bool draw, bool exact)
+    {
+        if (obj.Color.A == 0) return true;
         var world = obj.WorldPlacement;
         // Screen pixels per local unit on each axis, signed: a negative scale mirrors.
         var px = world.Scale * box.Scale;
-        if (MathF.Abs(px.X) < 1e-4f || MathF.Abs(px.Y) < 1e-4f) return;
+        if (MathF.Abs(px.X) < 1e-4f || MathF.Abs(px.Y) < 1e-4f) return true;
         var settled = sizer.Settled(obj, px, frame);
         var at = box.ToScreen(world.Position);
         // The engine turns counter-clockwise for positive angles; Raylib turns clockwise.
         var rotation = -world.Rotation;
         var rect = obj.LocalRect;
+        var ready = true;
 
-        if (obj.Sprite is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0)
+        if (obj.Sprite is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path))
         {
-            var w = obj.Size.X * MathF.Abs(px.X);
-            var h = obj.Size.Y * MathF.Abs(px.Y);
-            var (rw, rh) = RasterSizer.SpriteSize(w, h, settled);
-            var fit = MathF.Min(1f, MaxTextureSide / (float)Math.Max(rw, rh));
-            if (SpriteTexture(sprite.Path, RasterSizer.Exact(rw * fit), RasterSizer.Exact(rh * fit), spritePath) is { } texture)
+            var key = SpriteKeyFor(sprite.Path, obj, px, settled);
+            if (sprites.TryGet(key, frame, out var texture) || sprites.TryGetGroup(sprite.Path, frame, out texture))
             {
-                Blit(texture, at, new Vector2(rect.X, rect.Y), new Vector2(rect.W, rect.H), px, rotation,
-                    new Color(obj.Color.R, obj.Color.G, obj.Color.B, obj.Color.A));
+                if (draw)
+                {
+                    Blit(texture, at, new Vector2(rect.X, rect.Y), new Vector2(rect.W, rect.H), px, rotation,
+                        new Color(obj.Color.R, obj.Color.G, obj.Color.B, obj.Color.A));
+                }
+
+                // The exact size is still wanted; meanwhile another one stands in.
+                if (!sprites.Contains(key))
+                {
+                    worker.RequestSprite(key, spritePath, now: true);
+                    if (exact) ready = false;
+                }
+            }
+            else
+            {
+                worker.RequestSprite(key, spritePath, now: true);
+                ready = false;
             }
         }
 
@@ -78,34 +185,70 @@ public sealed class SceneRenderer : IDisposable
             // Texts are laid out at the vertical scale and stretched sideways, so a squashed label still wraps alike.
             var exactScale = MathF.Abs(px.Y);
             var scale = settled ? exactScale : RasterSizer.Step(exactScale);
-            var key = new TextKey(label.Value, MathF.Round(label.Size * scale * 2f) / 2f, (int)MathF.Round(obj.Size.X * scale),
-                label.Color, label.Bold, label.Align);
-            var texture = TextTexture(key, out var padding);
-            var unit = 1f / scale;
-            var size = new Vector2(texture.Width, texture.Height) * unit;
-            var content = size - new Vector2(2 * padding * unit);
-            var x = label.Align switch
+            var key = TextKeyFor(label, obj, scale);
+            if (!Text(key, obj, exact, out var texture))
             {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.W - content.X,
-                _ => rect.X + (rect.W - content.X) / 2f,
-            };
-            var y = rect.Y + (rect.H - content.Y) / 2f;
-            var topLeft = new Vector2(x, y) - new Vector2(padding * unit);
-            Blit(texture, at, topLeft, size, px, rotation, new Color((byte)255, (byte)255, (byte)255, obj.Color.A));
+                ready = false;
+            }
+            else if (draw)
+            {
+                var padding = TextRasterizer.Padding;
+                var unit = 1f / scale;
+                var size = new Vector2(texture.Width, texture.Height) * unit;
+                var content = size - new Vector2(2 * padding * unit);
+                var x = label.Align switch
+                {
+                    TextAlign.Left => rect.X,
+                    TextAlign.Right => rect.X + rect.W - content.X,
+                    _ => rect.X + (rect.W - content.X) / 2f,
+                };
+                var y = rect.Y + (rect.H - content.Y) / 2f;
+                var topLeft = new Vector2(x, y) - new Vector2(padding * unit);
+                Blit(texture, at, topLeft, size, px, rotation, new Color((byte)255, (byte)255, (byte)255, obj.Color.A));
+            }
         }
+
+        return ready;
+    }
+
+    private static SpriteKey SpriteKeyFor(string path, SceneObject obj, Vector2 px, bool settled)
+    {
+        var (rw, rh) = RasterSizer.SpriteSize(obj.Size.X * MathF.Abs(px.X), obj.Size.Y * MathF.Abs(px.Y), settled);
+        var fit = MathF.Min(1f, MaxTextureSide / (float)Math.Max(rw, rh));
+        return new SpriteKey(path, RasterSizer.Exact(rw * fit), RasterSizer.Exact(rh * fit));
+    }
+
+    private static TextKey TextKeyFor(TextLabel label, SceneObject obj, float scale) =>
+        new(label.Value, MathF.Round(label.Size * scale * 2f) / 2f, (int)MathF.Round(obj.Size.X * scale), label.Color, label.Bold, label.Align);
+
+    /// <summary>
+    /// The text's texture, or unless <paramref name="exact"/> the one its object showed last; false (and asked for)
+    /// while there is neither. A text that failed counts as an empty one.
+    /// </summary>
+    private bool Text(TextKey key, SceneObject? owner, bool exact, out Texture2D texture)
+    {
+        if (texts.TryGet(key, frame, out texture)) return true;
+        if (brokenTexts.Contains(key)) return true;
+        worker.RequestText(key, owner, now: true);
+        return !exact && owner is not null && texts.TryGetGroup(owner, frame, out texture);
+    }
+
+    private TextKey? NoticeKey(Letterbox box)
+    {
+        if (Runtime.Current?.CurrentNotice is not { } notice) return null;
+        if (global::System.Diagnostics.Stopwatch.GetElapsedTime(notice.Since) > NoticeShownFor) return null;
+        return new TextKey(notice.Text, MathF.Round(34f * box.Scale * 2f) / 2f, (int)MathF.Round(820f * box.Scale), Color4.White, false, TextAlign.Center);
     }
 
     // A player who starts the game from an icon never sees the terminal: what the log warns about a save
     // shows across the top of the canvas for a while, over everything else.
     private void DrawNotice(Letterbox box)
     {
-        if (Runtime.Current?.CurrentNotice is not { } notice) return;
+        if (Runtime.Current?.CurrentNotice is not { } notice || NoticeKey(box) is not { } key) return;
+        if (!texts.TryGet(key, frame, out var texture)) return;
         var shown = global::System.Diagnostics.Stopwatch.GetElapsedTime(notice.Since);
-        if (shown > NoticeShownFor) return;
         var fade = (float)Math.Clamp((NoticeShownFor - shown).TotalSeconds, 0, 1);
-        var key = new TextKey(notice.Text, MathF.Round(34f * box.Scale * 2f) / 2f, (int)MathF.Round(820f * box.Scale), Color4.White, false, TextAlign.Center);
-        var texture = TextTexture(key, out var padding);
+        var padding = TextRasterizer.Padding;
         var top = box.ToScreen(new Vector2(0, 0));
         var height = texture.Height - 2 * padding + 48f * box.Scale;
         Raylib.DrawRectangle((int)top.X, (int)top.Y, (int)box.CanvasWidth, (int)height, new Color((byte)0x2B, (byte)0x2D, (byte)0x42, (byte)(230 * fade)));
@@ -139,40 +282,10 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(texture, source, dest, -min, rotation, tint);
     }
 
-    private Texture2D? SpriteTexture(string path, int width, int height, Func<string, string> spritePath)
-    {
-        var key = new SpriteKey(path, width, height);
-        if (sprites.TryGet(key, frame, out var cached)) return cached;
-        if (Svg(path, spritePath) is not { Picture: { } picture }) return null;
-        return sprites.Add(key, SvgRasterizer.Rasterize(picture, width, height), frame, path);
-    }
-
-    private Texture2D TextTexture(TextKey key, out int padding)
-    {
-        padding = TextRasterizer.Padding;
-        if (texts.TryGet(key, frame, out var cached)) return cached;
-        var rendered = text.Render(key.Text, key.PixelSize, key.WrapWidth, key.Color, key.Bold, key.Align);
-        padding = rendered.Padding;
-        return texts.Add(key, rendered.Image, frame, group: null);
-    }
-
-    /// <summary>The parsed SVG, kept so that a new size only rasterises again; null (warned about once) when it does not load.</summary>
-    private SKSvg? Svg(string path, Func<string, string> spritePath)
-    {
-        if (svgs.TryGetValue(path, out var known)) return known;
-        var file = spritePath(path);
-        var svg = SvgRasterizer.Load(file, out var problem);
-        if (svg is null) log.Warning($"The sprite {path} ({file}) {problem}; it is not drawn.");
-        svgs[path] = svg;
-        return svg;
-    }
-
     public void Dispose()
     {
+        worker.Dispose();
         sprites.Dispose();
         texts.Dispose();
-        foreach (var svg in svgs.Values) svg?.Dispose();
-        svgs.Clear();
-        text.Dispose();
     }
 }

@@ -6,6 +6,13 @@ namespace Quartzveil.Desktop;
 /// <summary>Turns SVG files into pixels with Svg.Skia; shared by the window and by <c>quartzveil check</c>.</summary>
 public static class SvgRasterizer
 {
+    /// <summary>
+    /// Held while an SVG is parsed. The SVG object model underneath Svg.Skia fills caches of its own as it meets
+    /// elements and properties, and has not always done so safely from two threads; drawing a parsed picture into
+    /// a surface of one's own is safe in Skia, so only the parsing waits its turn.
+    /// </summary>
+    public static readonly object ParseGate = new();
+
     /// <summary>The parsed drawing of an SVG file, or null with the reason when it does not load.</summary>
     public static SKSvg? Load(string path, out string? problem)
     {
@@ -13,7 +20,7 @@ public static class SvgRasterizer
         SKSvg? svg = null;
         try
         {
-            svg = SKSvg.CreateFromFile(path);
+            lock (ParseGate) svg = SKSvg.CreateFromFile(path);
             var picture = svg.Picture;
             if (picture is null)
             {

@@ -21,8 +21,17 @@ public sealed class GameWindow : IDisposable
 
     private const double FrameSeconds = 1.0 / 60.0;
 
-    // A still picture is drawn again now and then anyway, in case the window system lost what it showed.
-    private const int RedrawStillEvery = 30;
+    // A still picture is drawn again now and then anyway, in case the window system lost what it showed (a
+    // window without a compositor that was covered). Each such redraw is a whole frame of work for a software
+    // renderer, so it is rare; the window gaining or losing focus, which is when it is usually uncovered, redraws too.
+    private const int RedrawStillEvery = 120;
+
+    // A frame whose pictures are not all on the GPU yet keeps the previous one on screen, but not for longer
+    // than this: a worker that cannot keep up (a scene full of new art) must not freeze the window.
+    private const int LongestWait = 60;
+
+    // A screenshot is of the whole picture: it waits for the worker, up to this long.
+    private static readonly TimeSpan ScreenshotWait = TimeSpan.FromSeconds(20);
 
     // The icon is drawn from the content's own SVG, at a size every window system scales down from cleanly.
     private const string IconSprite = "app/icon.svg";
@@ -36,16 +45,19 @@ public sealed class GameWindow : IDisposable
     private readonly X11ButtonEvents? buttonEvents;
     private readonly X11WindowState? windowState;
     private double frameStarted;
+    private double nextFrameAt;
+    private int waitedFrames;
+    private (int Width, int Height) drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     private int? lastFingerprint;
     private int stillFrames;
     private bool closed;
     private SystemLanguage titleLanguage;
     private bool iconDone;
 
-    private GameWindow(Log log, bool paced, SystemLanguage titleLanguage)
+    private GameWindow(Log log, bool paced, SystemLanguage titleLanguage, SceneRenderer renderer)
     {
         this.log = log;
-        renderer = new SceneRenderer(log);
+        this.renderer = renderer;
         this.paced = paced;
         this.titleLanguage = titleLanguage;
         // Listening starts with the window: a tap on it before the first frame is read is the player's too.
@@ -55,27 +67,55 @@ public sealed class GameWindow : IDisposable
 
     /// <param name="paced">60 frames a second with vsync, as for play; false draws as fast as it can (scenarios).</param>
     /// <param name="size">A fixed window size; null fits the preferred size to the monitor.</param>
-    public static GameWindow Open(Log log, bool paced, (int Width, int Height)? size = null)
+    /// <param name="textureBudget">What the textures may take together, in bytes (the content's "textureBudgetMB").</param>
+    /// <param name="first">The runtime the window will show first: its view is rasterised while the window opens.</param>
+    public static GameWindow Open(
+        Log log, bool paced, (int Width, int Height)? size = null, long textureBudget = SceneRenderer.DefaultBudgetBytes, Runtime? first = null)
     {
         if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
-        // so a desktop entry can claim the window (StartupWMClass).
-        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
-        if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
-        // The system's language until the first frame tells the game's own choice (--lang may differ).
-        var language = SystemFacts.LanguageFrom(null);
-        Raylib.SetWindowTitle(TitleIn(language));
-        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (size is null) FitToMonitor();
-        // Escape is the game's back key; only closing the window quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // The frame cap sleeps between frames, so the game idles instead of spinning a core even where vsync is off.
-        Raylib.SetTargetFPS(paced ? 60 : 0);
-        return new GameWindow(log, paced, language);
+        LargeAllocations.ReturnToSystem();
+        RasterWarmUp.Begin(log);
+        // Opening a window and its OpenGL context takes a good part of the start; the worker needs neither, so
+        // the first view's pictures are made meanwhile, at the size the window is about to have.
+        var renderer = new SceneRenderer(log, textureBudget);
+        if (first is not null)
+        {
+            var (width, height) = size ?? (PreferredWidth, PreferredHeight);
+            var cameras = Camera.Active(first);
+            var spritePath = first.Scenes.SpritePath;
+            if (cameras.Count == 0) renderer.Prepare(first.DrawOrder(), Letterbox.Fit(width, height), spritePath);
+            foreach (var camera in cameras)
+            {
+                if (CameraView.DrawBox(camera, width, height) is { } box) renderer.Prepare(first.DrawOrder(), box, spritePath);
+            }
+        }
+
+        try
+        {
+            // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+            // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
+            // so a desktop entry can claim the window (StartupWMClass).
+            Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
+            if (!Raylib.IsWindowReady())
+                throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
+            // The system's language until the first frame tells the game's own choice (--lang may differ).
+            var language = SystemFacts.LanguageFrom(null);
+            Raylib.SetWindowTitle(TitleIn(language));
+            Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+            if (size is null) FitToMonitor();
+            // Escape is the game's back key; only closing the window quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // No frame cap of Raylib's: it ends each frame in a busy wait. The window paces itself, sleeping (see Rest).
+            Raylib.SetTargetFPS(0);
+            return new GameWindow(log, paced, language, renderer);
+        }
+        catch
+        {
+            renderer.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The window's title: the game's name and the room's, in the player's language.</summary>
@@ -126,7 +166,24 @@ public sealed class GameWindow : IDisposable
     public void Idle()
     {
         Raylib.PollInputEvents();
-        Raylib.WaitTime(0.05);
+        Thread.Sleep(50);
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due, 60 a second. Raylib's WaitTime (and the frame cap built on it) spins
+    /// through the last milliseconds; a plain sleep wakes well within a millisecond on Linux and macOS, and the
+    /// input of the next frame is read as soon as it wakes. Due times follow a fixed cadence, so rounding the
+    /// sleep to whole milliseconds does not add up.
+    /// </summary>
+    private void Rest()
+    {
+        if (!paced) return;
+        var now = clock.Elapsed.TotalSeconds;
+        nextFrameAt += FrameSeconds;
+        // Behind by more than a frame (a long frame, a dragged window): the cadence starts again from now.
+        if (nextFrameAt < now - FrameSeconds) nextFrameAt = now;
+        var milliseconds = (int)Math.Round((nextFrameAt - now) * 1000);
+        if (milliseconds > 0) Thread.Sleep(milliseconds);
     }
 
     // Full screen at the monitor's own size; back in a window, the size it had before.
@@ -186,14 +243,15 @@ public sealed class GameWindow : IDisposable
             Raylib.IsMouseButtonDown(MouseButton.Left),
             reported,
             pointer);
-        return new InputSnapshot
-        {
-            Pointer = at,
-            Pressed = pressed,
-            Released = released,
-            BackReleased = BackKeyReleased(),
-        };
+        var back = BackKeyReleased();
+        // The same input as the frame before (the usual case: nothing pressed, the pointer still) is the same
+        // snapshot, so a still frame allocates nothing.
+        if (lastInput.Pointer != at || lastInput.Pressed != pressed || lastInput.Released != released || lastInput.BackReleased != back)
+            lastInput = new InputSnapshot { Pointer = at, Pressed = pressed, Released = released, BackReleased = back };
+        return lastInput;
     }
+
+    private InputSnapshot lastInput = InputSnapshot.None;
 
     // Like a quick tap, a quick press of Escape (down and up between two frames) leaves the key's state as it
     // was; only Raylib's queue of pressed keys still tells of it.
@@ -217,23 +275,41 @@ public sealed class GameWindow : IDisposable
     public bool Present(Runtime runtime, string? screenshot = null)
     {
         Dress(runtime);
+        renderer.BeginFrame();
         var screenWidth = Raylib.GetScreenWidth();
         var screenHeight = Raylib.GetScreenHeight();
         Camera.Active(runtime, cameras);
         var box = CameraView.MainBox(cameras, screenWidth, screenHeight) ?? Letterbox.Fit(screenWidth, screenHeight);
         lastBox = box;
         var order = runtime.DrawOrder();
-        var fingerprint = HashCode.Combine(SceneFingerprint.Of(order, box, screenWidth, screenHeight), CameraView.Fingerprint(cameras));
+        var spritePath = SpritePath(runtime);
+        var ready = Prepare(order, box, screenWidth, screenHeight, spritePath);
+        // Behind what this frame needs: the worker turns to it once the frame's own pictures are done.
+        renderer.PlanAhead(runtime, box, spritePath);
+        if (screenshot is not null) ready = WaitForPictures(order, box, screenWidth, screenHeight, spritePath);
+        // After a resize the old picture no longer fits the window: drawing what is ready beats keeping it.
+        var resized = (screenWidth, screenHeight) != drawnSize;
+        if (!ready && !resized && ++waitedFrames < LongestWait)
+        {
+            FramesKept++;
+            Raylib.PollInputEvents();
+            Rest();
+            return true;
+        }
+
+        waitedFrames = 0;
+        var fingerprint = HashCode.Combine(
+            SceneFingerprint.Of(order, box, screenWidth, screenHeight), CameraView.Fingerprint(cameras), renderer.Arrivals, (bool)Raylib.IsWindowFocused());
         if (paced && screenshot is null && fingerprint == lastFingerprint && ++stillFrames < RedrawStillEvery)
         {
             Raylib.PollInputEvents();
-            var rest = frameStarted + FrameSeconds - clock.Elapsed.TotalSeconds;
-            if (rest > 0) Raylib.WaitTime(rest);
+            Rest();
             return true;
         }
 
         lastFingerprint = fingerprint;
         stillFrames = 0;
+        drawnSize = (screenWidth, screenHeight);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Ink);
         if (cameras.Count == 0)
@@ -245,12 +321,12 @@ public sealed class GameWindow : IDisposable
             var h = (int)MathF.Ceiling(box.CanvasHeight);
             Raylib.DrawRectangle(x, y, w, h, Cream);
             Raylib.BeginScissorMode(x, y, w, h);
-            renderer.Draw(order, box, runtime.Scenes.SpritePath);
+            renderer.Draw(order, box, spritePath);
             Raylib.EndScissorMode();
         }
         else
         {
-            foreach (var camera in cameras) CameraView.Draw(camera, screenWidth, screenHeight, renderer, order, runtime.Scenes.SpritePath);
+            foreach (var camera in cameras) CameraView.Draw(camera, screenWidth, screenHeight, renderer, order, spritePath);
         }
 
         var saved = true;
@@ -262,7 +338,62 @@ public sealed class GameWindow : IDisposable
 
         Raylib.EndDrawing();
         DrawnFrames++;
+        Rest();
         return saved;
+    }
+
+    /// <summary>Frames that kept the previous picture because this one's were not on the GPU yet; benchmarks read it.</summary>
+    public long FramesKept { get; private set; }
+
+    /// <summary>True when every picture asked for, for this frame or ahead, is on the GPU: the frames are steady.</summary>
+    public bool PicturesSettled => renderer.Idle;
+
+    /// <summary>How many pictures the window holds on the GPU and their bytes; benchmarks and tests read it.</summary>
+    public (int Textures, long Bytes) TextureUse => (renderer.SpriteTextures + renderer.TextTextures, renderer.TextureBytes);
+
+    // One delegate for the runtime's library, made again only when a restart brings another.
+    private Func<string, string> SpritePath(Runtime runtime)
+    {
+        if (!ReferenceEquals(spritePathOf, runtime.Scenes))
+        {
+            spritePathOf = runtime.Scenes;
+            spritePath = runtime.Scenes.SpritePath;
+        }
+
+        return spritePath!;
+    }
+
+    private SceneLibrary? spritePathOf;
+    private Func<string, string>? spritePath;
+
+    private bool Prepare(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath, bool exact = false)
+    {
+        if (cameras.Count == 0) return renderer.Prepare(order, box, spritePath, exact);
+        var ready = true;
+        foreach (var camera in cameras)
+        {
+            if (CameraView.DrawBox(camera, screenWidth, screenHeight) is { } cameraBox) ready &= renderer.Prepare(order, cameraBox, spritePath, exact);
+        }
+
+        return ready;
+    }
+
+    private bool WaitForPictures(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!Prepare(order, box, screenWidth, screenHeight, spritePath, exact: true))
+        {
+            if (waited.Elapsed > ScreenshotWait)
+            {
+                log.Warning("The screenshot is taken before every picture of the view was ready.");
+                return false;
+            }
+
+            Thread.Sleep(1);
+            renderer.Pump();
+        }
+
+        return true;
     }
 
     public void Dispose()

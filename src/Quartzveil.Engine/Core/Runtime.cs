@@ -18,7 +18,10 @@ public sealed class Runtime : IDisposable
     private readonly List<Tween> tweens = [];
     private readonly List<string> soundsStarted = [];
     private readonly List<SceneObject> drawOrder = [];
+    private bool drawOrderDirty = true;
     private readonly List<Component> componentBuffer = [];
+    private readonly List<Routine> routineBuffer = [];
+    private readonly List<Tween> tweenBuffer = [];
     private double fixedAccumulator;
     private string? pendingScene;
     private SceneObject? pressedTarget;
@@ -173,12 +176,14 @@ public sealed class Runtime : IDisposable
         if (wasActive) DeactivateWalk(obj);
         if (obj.Parent is { } parent) parent.RemoveChild(obj);
         else roots.Remove(obj);
+        TreeChanged();
     }
 
     public void AddRoot(SceneObject root)
     {
         roots.Add(root);
         root.AttachTo(this);
+        TreeChanged();
         ActivateWalk(root);
     }
 
@@ -231,8 +236,13 @@ public sealed class Runtime : IDisposable
             if (c.NotifiedActive) Contained(c, nameof(Component.OnFrame), static (c, dt) => c.OnFrame(dt), dt);
         }
 
-        foreach (var r in routines.ToArray()) r.Tick();
-        routines.RemoveAll(r => r.Finished);
+        // A routine may start another or end a view while the others tick: they tick from a copy, one kept
+        // between frames, so a frame with routines running allocates nothing.
+        routineBuffer.Clear();
+        routineBuffer.AddRange(routines);
+        foreach (var r in routineBuffer) r.Tick();
+        routineBuffer.Clear();
+        routines.RemoveAll(static r => r.Finished);
         StepTweens(dt);
         Audio.Update();
 
@@ -291,16 +301,48 @@ public sealed class Runtime : IDisposable
 
     public void Dispose() => Shutdown();
 
+    /// <summary>
+    /// Grows by one whenever what is shown may have changed shape: an object shown, hidden, added, removed or
+    /// given another draw order. Whoever keeps something worked out from the tree (the draw order, what the
+    /// window makes ready next) redoes it only when this moved.
+    /// </summary>
+    public long TreeVersion { get; private set; }
+
     /// <summary>Active objects back to front, as they are drawn and hit.</summary>
+    /// <remarks>
+    /// Kept between frames and sorted again only after the tree changed: a still scene asks for it several times
+    /// a frame (drawing, the fingerprint, every tap), and a sort each time would feed the collector every frame.
+    /// </remarks>
     public IReadOnlyList<SceneObject> DrawOrder()
     {
+        if (!drawOrderDirty) return drawOrder;
+        drawOrderDirty = false;
         drawOrder.Clear();
         foreach (var root in roots) CollectActive(root);
-        // Stable: objects of equal order keep tree order.
-        var sorted = drawOrder.Select((o, i) => (o, i)).OrderBy(p => p.o.EffectiveOrder).ThenBy(p => p.i).Select(p => p.o).ToList();
-        drawOrder.Clear();
-        drawOrder.AddRange(sorted);
+        // Insertion sort is stable (objects of equal order keep tree order) and allocates nothing; the list
+        // comes in tree order, which is nearly sorted already.
+        for (var i = 1; i < drawOrder.Count; i++)
+        {
+            var item = drawOrder[i];
+            var order = item.EffectiveOrder;
+            var j = i - 1;
+            while (j >= 0 && drawOrder[j].EffectiveOrder > order)
+            {
+                drawOrder[j + 1] = drawOrder[j];
+                j--;
+            }
+
+            drawOrder[j + 1] = item;
+        }
+
         return drawOrder;
+    }
+
+    /// <summary>Something that decides the draw order changed; the next <see cref="DrawOrder"/> works it out again.</summary>
+    internal void TreeChanged()
+    {
+        drawOrderDirty = true;
+        TreeVersion++;
     }
 
     public SceneObject? HitTest(Vector2 point) => TapRouter.HitTest(DrawOrder(), point);
@@ -335,6 +377,7 @@ public sealed class Runtime : IDisposable
     private void ActivateWalk(SceneObject obj)
     {
         if (obj.Destroyed || !obj.ActiveInHierarchy) return;
+        TreeChanged();
         if (!obj.NotifiedActive)
         {
             obj.NotifiedActive = true;
@@ -355,6 +398,7 @@ public sealed class Runtime : IDisposable
     private void DeactivateWalk(SceneObject obj)
     {
         if (obj.ActiveInHierarchy) return;
+        TreeChanged();
         if (obj.NotifiedActive)
         {
             obj.NotifiedActive = false;
@@ -413,7 +457,9 @@ public sealed class Runtime : IDisposable
 
     private void StepTweens(float dt)
     {
-        foreach (var t in tweens.ToArray())
+        tweenBuffer.Clear();
+        tweenBuffer.AddRange(tweens);
+        foreach (var t in tweenBuffer)
         {
             if (!t.Target.ActiveInHierarchy)
             {
@@ -426,7 +472,8 @@ public sealed class Runtime : IDisposable
             if (t.Step(dt) && t.Message is { } message) Messages.Send(t.Notify, message);
         }
 
-        tweens.RemoveAll(t => t.Done);
+        tweenBuffer.Clear();
+        tweens.RemoveAll(static t => t.Done);
     }
 
     // Static lambdas and a plain argument: containing a handler costs no allocation on the frame path.
@@ -484,6 +531,7 @@ public sealed class Runtime : IDisposable
         routines.RemoveAll(r => r.Finished);
         pressedTarget = null;
         SceneName = name;
+        TreeChanged();
         // The whole scene is in place before its first object is activated: a component may look across it.
         foreach (var root in built)
         {

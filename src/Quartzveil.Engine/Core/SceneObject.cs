@@ -62,7 +62,18 @@ public sealed class SceneObject
     public Vector2 Pivot { get; set; }
 
     /// <summary>Drawing order; objects without one draw at their parent's. Ties keep tree order.</summary>
-    public int? Order { get; set; }
+    public int? Order
+    {
+        get => order;
+        set
+        {
+            if (order == value) return;
+            order = value;
+            Runtime?.TreeChanged();
+        }
+    }
+
+    private int? order;
 
     public SpriteRef? Sprite { get; set; }
     public Color4 Color { get; set; } = Color4.White;
@@ -104,6 +115,7 @@ public sealed class SceneObject
         children.Add(child);
         if (Runtime is not null)
         {
+            Runtime.TreeChanged();
             child.AttachTo(Runtime);
             Runtime.ActiveFlagChanged(child);
         }
@@ -113,6 +125,7 @@ public sealed class SceneObject
     {
         children.Remove(child);
         child.Parent = null;
+        Runtime?.TreeChanged();
     }
 
     internal void AttachTo(Runtime runtime)

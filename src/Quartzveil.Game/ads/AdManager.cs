@@ -6,7 +6,7 @@ namespace Quartzveil.Game;
 /// The banner for the whole run, the interstitial shown on each way back to the title, and the return-to-app
 /// advertisement of the second network while the game scene is open. Persistent, on the object "AdManager".
 /// </summary>
-public class AdManager : Component
+public class AdManager : Component, ILeadsTo
 {
     public string iOS_Banner_ID = "";
     public string Android_Banner_ID = "";
@@ -155,4 +155,6 @@ public class AdManager : Component
         Runtime.SecondAds?.Show();
         if (loading is not null) SendMessage(loading, "TimerStart");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(loading);
 }

@@ -7,7 +7,7 @@ namespace Quartzveil.Game;
 /// An OK button of a panel: it reports a tap once with <c>Ok</c> and waits for the panel to answer with
 /// <see cref="ButtonPress"/>, which shows <see cref="spriteON"/> for 0.1 s and makes it ready again.
 /// </summary>
-public class ButtonOk : Component, IChecksContent
+public class ButtonOk : Component, IChecksContent, IShowsSprites
 {
     public SpriteRef? spriteON;
     public bool isPress;
@@ -53,4 +53,7 @@ public class ButtonOk : Component, IChecksContent
         if (Object.Tap is null) check.Problem("ButtonOk needs a tap area");
         check.Message(Object.Parent, "Ok", null);
     }
+
+    /// <summary>The pressed look, on this object.</summary>
+    public IEnumerable<ShownSprite> SpritesShown() => spriteON is null ? [] : [new ShownSprite(Object, spriteON)];
 }

@@ -7,7 +7,7 @@ namespace Quartzveil.Game;
 /// The bomb's stop button: reports a tap once with <c>ButtonStopTapped</c>; the panel's <see cref="ButtonPress"/>
 /// shows <see cref="spriteON"/> for 0.1 s and makes it ready again, and so does every showing of the button.
 /// </summary>
-public class ButtonStop : Component, IChecksContent
+public class ButtonStop : Component, IChecksContent, ILeadsTo
 {
     public SceneObject? spriteON;
     public bool isPress;
@@ -44,4 +44,6 @@ public class ButtonStop : Component, IChecksContent
     {
         if (Object.Tap is null) check.Problem("ButtonStop needs a tap area");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(spriteON);
 }

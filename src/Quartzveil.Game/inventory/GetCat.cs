@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The figurine in the cupboard: taken exactly like any other item (its sprite is this object's first child).</summary>
-public class GetCat : Component, IChecksContent, IDeclaresItemPlaces
+public class GetCat : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo, IShowsSprites
 {
     public SceneObject? _item;
     public string _name = "";
@@ -38,4 +38,10 @@ public class GetCat : Component, IChecksContent, IDeclaresItemPlaces
         ItemSteps.CheckPickup(check, this, _item, Object.Children.Count > 0 ? Object.Children[0] : null);
         if (MoveFrameAfterGet && nextFrame is null) check.Problem("GetCat with MoveFrameAfterGet needs nextFrame");
     }
+
+    /// <summary>The sprite is the first child until creation has looked it up.</summary>
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(sp ?? (Object.Children.Count > 0 ? Object.Children[0] : null), MoveFrameAfterGet ? nextFrame : null);
+
+    /// <summary>The item, once taken, in its slot and enlarged.</summary>
+    public IEnumerable<ShownSprite> SpritesShown() => ItemManager.ShownAfterTaking(_item);
 }

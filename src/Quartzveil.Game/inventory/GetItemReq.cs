@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>An item that can only be seen and taken once its requirements hold (the tile behind the safe door).</summary>
-public class GetItemReq : Component, IChecksContent, IDeclaresItemPlaces
+public class GetItemReq : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo, IShowsSprites
 {
     public clsRequirement[]? requirement;
     public SceneObject? _item;
@@ -36,4 +36,9 @@ public class GetItemReq : Component, IChecksContent, IDeclaresItemPlaces
         ItemSteps.CheckPickup(check, this, _item, sp);
         clsRequirement.Check(requirement, check, "GetItemReq.requirement");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(sp);
+
+    /// <summary>The item, once taken, in its slot and enlarged.</summary>
+    public IEnumerable<ShownSprite> SpritesShown() => ItemManager.ShownAfterTaking(_item);
 }

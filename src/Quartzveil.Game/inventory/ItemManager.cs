@@ -9,7 +9,7 @@ namespace Quartzveil.Game;
 /// The slots are saved with every save of the state and rebuilt from it when the scene loads.
 /// Its static fields refer to the inventory created last.
 /// </summary>
-public class ItemManager : Component, IChecksContent
+public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 {
     public const int SlotCount = 6;
     public const string PrefKey = "Items";
@@ -209,4 +209,21 @@ public class ItemManager : Component, IChecksContent
     }
 
     private static SlotData[] NewSlots() => Enumerable.Range(0, SlotCount).Select(_ => new SlotData()).ToArray();
+
+    /// <summary>The enlarged view, the child it finds on creation, and the selection frame of every slot.</summary>
+    public IEnumerable<SceneObject> Destinations() =>
+        Leads.Of(Object.Child("ItemDetail"))
+            .Concat(Enumerable.Range(0, SlotCount).Select(i => Object.Child("slots")?.Child("slot" + i.ToString(CultureInfo.InvariantCulture))?.Child("frame")).OfType<SceneObject>());
+
+    /// <summary>Each item of the bar, as the enlarged view would show it.</summary>
+    public IEnumerable<ShownSprite> SpritesShown() =>
+        slots.Where(s => s.itemName.Length > 0 && items.ContainsKey(s.itemName)).SelectMany(s => ShownAfterTaking(items[s.itemName].Object).Where(shown => shown.Scale is not null));
+
+    /// <summary>An item in its slot, then enlarged: what taking it shows.</summary>
+    public static IEnumerable<ShownSprite> ShownAfterTaking(SceneObject? item)
+    {
+        if (item?.GetComponent<ItemData>() is not { } data || data.SpriteFor(Runtime.Current?.System.IsJapanese ?? false) is not { } sprite) yield break;
+        if (data.idx >= 0 && data.idx < slots.Length && slots[data.idx].sr is { } slot) yield return new ShownSprite(slot, sprite);
+        if (itemDetail?.GetComponent<ItemDetail>()?.sr is { } shown) yield return new ShownSprite(shown, sprite, data.detailScale);
+    }
 }

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>A place that takes the selected item and then shows it there; once placed it takes no more taps.</summary>
-public class SetItem : Component, IChecksContent, IDeclaresItemPlaces
+public class SetItem : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo
 {
     public SceneObject? _item;
     public SoundSource? soundSet;
@@ -42,4 +42,6 @@ public class SetItem : Component, IChecksContent, IDeclaresItemPlaces
         if (spSet is null) check.Problem("SetItem needs spSet, the placed item's sprite");
         if (Object.Tap is null) check.Problem("SetItem needs a tap area");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(spSet);
 }

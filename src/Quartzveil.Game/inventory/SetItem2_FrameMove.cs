@@ -6,7 +6,7 @@ namespace Quartzveil.Game;
 /// A place that takes the selected item and stays on its view; once the item is there, a tap leads on.
 /// Without the item a tap may lead to another view instead.
 /// </summary>
-public class SetItem2_FrameMove : Component, IChecksContent, IDeclaresItemPlaces
+public class SetItem2_FrameMove : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo
 {
     public SceneObject? _item;
     public SoundSource? soundNC;
@@ -61,4 +61,6 @@ public class SetItem2_FrameMove : Component, IChecksContent, IDeclaresItemPlaces
         if (nextFrame is null) check.Problem("SetItem2_FrameMove needs nextFrame");
         if (Object.Tap is null) check.Problem("SetItem2_FrameMove needs a tap area");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame, nextFrameNC, spSet);
 }

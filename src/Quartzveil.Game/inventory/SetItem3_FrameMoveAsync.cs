@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>A place that takes the selected item and moves straight on; it shows nothing of its own.</summary>
-public class SetItem3_FrameMoveAsync : Component, IChecksContent, IDeclaresItemPlaces
+public class SetItem3_FrameMoveAsync : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo
 {
     public SceneObject? _item;
     public SoundSource? soundNC;
@@ -45,4 +45,6 @@ public class SetItem3_FrameMoveAsync : Component, IChecksContent, IDeclaresItemP
         ItemManager.CheckItem(check, _item, "SetItem3_FrameMoveAsync._item", "iss");
         if (Object.Tap is null) check.Problem("SetItem3_FrameMoveAsync needs a tap area");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame, nextFrameNC);
 }

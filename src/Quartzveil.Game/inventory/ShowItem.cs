@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>Shows a sprite of its view while every entry of the list holds (always, without a list).</summary>
-public class ShowItem : Component, IChecksContent
+public class ShowItem : Component, IChecksContent, ILeadsTo
 {
     public SceneObject? spSet;
     public clsRequirement[]? requirement;
@@ -16,4 +16,6 @@ public class ShowItem : Component, IChecksContent
     public bool IsShow() => clsRequirement.AllMatch(requirement);
 
     public void Check(ContentCheck check) => ItemSteps.CheckDisplay(check, this, spSet, requirement);
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(spSet);
 }

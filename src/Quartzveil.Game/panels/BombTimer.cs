@@ -7,7 +7,7 @@ namespace Quartzveil.Game;
 /// The bomb's countdown, on the bomb object. It counts only in frames in which that object is active, so
 /// leaving the bomb's view freezes it without stopping it; reaching zero sets the bomb off.
 /// </summary>
-public class BombTimer : Component, IChecksContent
+public class BombTimer : Component, IChecksContent, ILeadsTo
 {
     // One second more than twenty minutes: each frame takes its time off before it shows, so "20:00" is seen.
     public float startTime = 1201f;
@@ -89,4 +89,6 @@ public class BombTimer : Component, IChecksContent
         objWhiteOut?.SetActive(false);
         timer = startTime;
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(objWhiteOut, frameBombDoor);
 }

@@ -7,7 +7,7 @@ namespace Quartzveil.Game;
 /// A button of a sequence panel. Its normal look is the art behind it; its own sprite shows only the pressed
 /// look, for 0.1 s after each press the panel takes, and while that lasts it ignores taps.
 /// </summary>
-public class InputPanelSeqButton : Component
+public class InputPanelSeqButton : Component, IShowsSprites
 {
     public SpriteRef? spriteON;
 
@@ -50,4 +50,7 @@ public class InputPanelSeqButton : Component
         yield return Wait.Seconds(0.1);
         InitButton();
     }
+
+    /// <summary>The pressed look, on this object.</summary>
+    public IEnumerable<ShownSprite> SpritesShown() => spriteON is null ? [] : [new ShownSprite(Object, spriteON)];
 }

@@ -167,4 +167,6 @@ public class InputPanelTsumami : OpeningPanel
 
         clsRequirement.Check(preRequestment, check, "InputPanelTsumami.preRequestment");
     }
+
+    public override IEnumerable<SceneObject> Destinations() => base.Destinations().Concat(Leads.Of(buttons.Select(b => b.button).ToArray()));
 }

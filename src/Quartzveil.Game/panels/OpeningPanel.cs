@@ -23,4 +23,6 @@ public abstract class OpeningPanel : PanelBase
         base.Check(check);
         if (OpenAfterClear && nextFrame is null) check.Problem($"{GetType().Name} with OpenAfterClear needs nextFrame");
     }
+
+    public override IEnumerable<SceneObject> Destinations() => base.Destinations().Concat(Leads.Of(nextFrame));
 }

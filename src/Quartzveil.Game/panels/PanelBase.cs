@@ -8,7 +8,7 @@ namespace Quartzveil.Game;
 /// goes out of sight. Each kind reads its keys on activation and decides on taps in its own class; every
 /// operation is public and virtual so that the scene's relays can call it and the panel calls itself through it.
 /// </summary>
-public abstract class PanelBase : Component, IChecksContent
+public abstract class PanelBase : Component, IChecksContent, ILeadsTo
 {
     public string _name = "";
     public int isCleared;
@@ -70,4 +70,7 @@ public abstract class PanelBase : Component, IChecksContent
         if (string.IsNullOrEmpty(_name)) check.Problem($"{kind} needs a _name");
         else check.StateKey(SolvedKey, $"{kind}._name, the solved key");
     }
+
+    /// <summary>The lamps; a kind that shows more adds it.</summary>
+    public virtual IEnumerable<SceneObject> Destinations() => Leads.Of(lampOK, lampNG);
 }

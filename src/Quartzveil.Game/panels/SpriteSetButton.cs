@@ -6,7 +6,7 @@ namespace Quartzveil.Game;
 /// What a lock's dial or socket is made of: one image at a time out of a shared <see cref="ButtonSprites"/> set
 /// (<see cref="_sprites"/>), shown on its own object. It never changes itself; its panel says which image shows.
 /// </summary>
-public abstract class SpriteSetButton : Component
+public abstract class SpriteSetButton : Component, IShowsSprites
 {
     public SceneObject? _sprites;
 
@@ -51,4 +51,8 @@ public abstract class SpriteSetButton : Component
 
         SetPanelIndex(idx);
     }
+
+    /// <summary>Every image of the set, on this object.</summary>
+    public IEnumerable<ShownSprite> SpritesShown() =>
+        (_sprites?.GetComponent<ButtonSprites>()?.sprites ?? []).Select(s => new ShownSprite(Object, s));
 }

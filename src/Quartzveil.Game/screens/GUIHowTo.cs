@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The how-to page: reached through New Game it offers Start and Back, through How-to only Back.</summary>
-public class GUIHowTo : Component
+public class GUIHowTo : Component, ILeadsTo
 {
     public SceneObject? guiTitle;
     public SceneObject? buttonStart;
@@ -40,4 +40,6 @@ public class GUIHowTo : Component
         Object.SetActive(false);
         guiTitle?.SetActive(true);
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(guiTitle, buttonStart, buttonBack, nowloading);
 }

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The title screen: New Game or Continue, the how-to and information pages, sharing and links.</summary>
-public class GUITitle : Component, IChecksContent
+public class GUITitle : Component, IChecksContent, ILeadsTo
 {
     public SceneObject? guiHowTo;
     public SceneObject? guiInfomation;
@@ -122,4 +122,6 @@ public class GUITitle : Component, IChecksContent
         if (guiHowTo is null || guiInfomation is null) check.Problem("GUITitle needs guiHowTo and guiInfomation");
         SoundManager.CheckNamed(check, check.SceneRoots, "Button");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(guiHowTo, guiInfomation, buttonNEWGAME, buttonCONTINUE, buttonArrowL, buttonArrowR, nowloading);
 }

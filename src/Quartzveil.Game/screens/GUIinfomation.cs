@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The information page: the maker's and the partner's pages, and back to the title.</summary>
-public class GUIinfomation : Component
+public class GUIinfomation : Component, ILeadsTo
 {
     public SceneObject? guiTitle;
     public SceneObject? buttonBack;
@@ -33,4 +33,6 @@ public class GUIinfomation : Component
         Object.SetActive(false);
         guiTitle?.SetActive(true);
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(guiTitle);
 }

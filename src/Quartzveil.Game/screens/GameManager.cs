@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The game scene's manager: the back key and the title button lead to the title, the escape to the ending.</summary>
-public class GameManager : Component, IChecksContent
+public class GameManager : Component, IChecksContent, ILeadsTo
 {
     public SceneObject? guiCommon;
     public SceneObject? nowloading;
@@ -39,4 +39,6 @@ public class GameManager : Component, IChecksContent
         if (nowloading is null) check.Problem("GameManager needs its loading overlay, nowloading");
         SoundManager.CheckNamed(check, check.SceneRoots, "Button");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(guiCommon, nowloading);
 }

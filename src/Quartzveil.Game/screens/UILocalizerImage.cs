@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>Shows the Japanese version of its object's image when the system language is Japanese.</summary>
-public class UILocalizerImage : Component
+public class UILocalizerImage : Component, IShowsSprites
 {
     public SpriteRef? spJapanese;
     public SceneObject? sp;
@@ -13,4 +13,8 @@ public class UILocalizerImage : Component
         sp = Object;
         if (Runtime.System.IsJapanese && spJapanese is not null) sp.Sprite = spJapanese;
     }
+
+    /// <summary>The Japanese image, where it is the one shown.</summary>
+    public IEnumerable<ShownSprite> SpritesShown() =>
+        spJapanese is not null && Runtime.Current?.System.IsJapanese == true ? [new ShownSprite(Object, spJapanese)] : [];
 }

@@ -5,7 +5,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The ending: asks the clear-number service which escape this was, shows it, shares it, leads back to the title.</summary>
-public class edManager : Component, IChecksContent
+public class edManager : Component, IChecksContent, ILeadsTo
 {
     public const string Path = "/getclearno.php";
 
@@ -113,4 +113,6 @@ public class edManager : Component, IChecksContent
         if (txtNo?.Text is null) check.Problem("edManager.txtNo must be an object with a text");
         SoundManager.CheckNamed(check, check.SceneRoots, "Button");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(guiEd, guiWhite, nowloading);
 }

@@ -143,12 +143,14 @@ public class Settings : Component, IChecksContent
     {
         Log.Info("Settings Save.");
         isSaved = true;
-        Prefs.SetInt("isSaved", 1);
-        Prefs.SetInt("isCleared", ToInt(isCleared));
-        Prefs.SetInt("bombNum", bombNum);
-        foreach (var key in GetKeys())
+        var prefs = Prefs;
+        prefs.SetInt("isSaved", 1);
+        prefs.SetInt("isCleared", ToInt(isCleared));
+        prefs.SetInt("bombNum", bombNum);
+        // A save runs on the frame: one walk through the store, not a copy of its keys and a lookup of each.
+        foreach (var (key, value) in data)
         {
-            if (key != "Bomb_isCleared") Prefs.SetInt(key, data[key]);
+            if (key != "Bomb_isCleared") prefs.SetInt(key, value);
         }
 
         ItemManager.SaveData();

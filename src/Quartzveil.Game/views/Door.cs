@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>Leads on once the named panel is solved (any non-zero value), and elsewhere until then.</summary>
-public class Door : Component, IChecksContent
+public class Door : Component, IChecksContent, ILeadsTo
 {
     public string _name = "";
     public string _key = "";
@@ -35,4 +35,6 @@ public class Door : Component, IChecksContent
         if (targetObject_Cleared is null || targetObject_NotCleared is null) check.Problem("Door needs both targets");
         if (Object.Tap is null) check.Problem("Door needs a tap area");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(targetObject_Cleared, targetObject_NotCleared);
 }

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>A tap that always leads to one view.</summary>
-public class FrameMover : Component, IChecksContent
+public class FrameMover : Component, IChecksContent, ILeadsTo
 {
     public SceneObject? nextFrame;
     public SoundSource? soundMove;
@@ -23,4 +23,6 @@ public class FrameMover : Component, IChecksContent
         if (nextFrame is null) check.Problem("FrameMover needs nextFrame");
         if (Object.Tap is null) check.Problem("FrameMover needs a tap area");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame);
 }

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>An invisible redirect: as soon as its view is shown it shows the first destination whose requirements hold.</summary>
-public class FrameMoverAuto : Component, IChecksContent
+public class FrameMoverAuto : Component, IChecksContent, IPassesOn
 {
     public clsFrames[] frames = [];
 
@@ -29,4 +29,6 @@ public class FrameMoverAuto : Component, IChecksContent
             clsRequirement.Check(frames[i].requirement, check, $"FrameMoverAuto.frames[{i}]");
         }
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(frames.Select(f => f.frame).ToArray());
 }

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>A tap that leads to one view when the requirements hold, else to the alternative (or nowhere).</summary>
-public class FrameMoverReq : Component, IChecksContent
+public class FrameMoverReq : Component, IChecksContent, ILeadsTo
 {
     public SceneObject? nextFrame_NC;
     public SoundSource? soundMove_NC;
@@ -36,4 +36,6 @@ public class FrameMoverReq : Component, IChecksContent
         if (Object.Tap is null) check.Problem("FrameMoverReq needs a tap area");
         clsRequirement.Check(requirement, check, "FrameMoverReq.requirement");
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame, nextFrame_NC);
 }

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>Shows exactly one of its objects; the scene switches it by name (animation events).</summary>
-public class ManagerComm : Component
+public class ManagerComm : Component, ILeadsTo
 {
     public SceneObject?[] frames = [];
     public int idx;
@@ -22,4 +22,6 @@ public class ManagerComm : Component
         idx = _idx;
         frames[_idx]?.SetActive(true);
     }
+
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(frames);
 }

@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Quartzveil.Engine;
+using Quartzveil.Game;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// What the player can see next from what is shown now: the destinations every shown component declares
+/// (<see cref="ILeadsTo"/>), with what each of them shows on arrival, and the sprites components may put on
+/// objects (<see cref="IShowsSprites"/>: a dial's images, the items of the bar enlarged). Worked out again only
+/// when the tree or the bar changed.
+/// </summary>
+public sealed class LeadPlanner
+{
+    // A view that passes the player on (IPassesOn) is followed to where it leads, redirects after redirects this deep.
+    private const int PassThroughDepth = 3;
+
+    private readonly List<Aim> aims = [];
+    private readonly HashSet<SceneObject> seen = [];
+    private readonly List<SceneObject> outside = [];
+    private Runtime? plannedFor;
+    private long treeVersion = -1;
+    private int barHash;
+
+    /// <summary>One picture to make ready: the object's sprite (or <see cref="Sprite"/> instead) and text, at a world scale.</summary>
+    public readonly record struct Aim(SceneObject Object, Vector2 WorldScale, SpriteRef? Sprite, bool WithText);
+
+    public IReadOnlyList<Aim> Aims => aims;
+
+    /// <summary>True when the aims were worked out again; false when nothing they depend on changed.</summary>
+    public bool Update(Runtime runtime)
+    {
+        var bar = BarHash();
+        // A restart brings another runtime, whose versions count from the start again.
+        if (plannedFor == runtime && treeVersion == runtime.TreeVersion && bar == barHash) return false;
+        plannedFor = runtime;
+        treeVersion = runtime.TreeVersion;
+        barHash = bar;
+        aims.Clear();
+        seen.Clear();
+        var order = runtime.DrawOrder();
+        for (var i = 0; i < order.Count; i++)
+        {
+            // Shown but still clear: about to fade in (a white-out), and then drawn at once.
+            if (order[i] is { Color.A: 0 } clear && (clear.Sprite is not null || clear.Text is { Value.Length: > 0 }))
+                aims.Add(new Aim(clear, clear.WorldPlacement.Scale, null, true));
+            foreach (var c in order[i].Components)
+            {
+                if (c is ILeadsTo leads)
+                {
+                    foreach (var d in Destinations(leads)) Reach(d, 0);
+                }
+
+                if (c is IShowsSprites shows) AddShown(shows);
+            }
+        }
+
+        return true;
+    }
+
+    private void Reach(SceneObject destination, int depth)
+    {
+        // What is shown already is drawn already.
+        if (destination.Destroyed || destination.ActiveInHierarchy || !seen.Add(destination)) return;
+        var leaving = outside.Count;
+        Collect(destination, destination);
+        var further = outside.GetRange(leaving, outside.Count - leaving);
+        outside.RemoveRange(leaving, outside.Count - leaving);
+        if (depth >= PassThroughDepth) return;
+        foreach (var d in further) Reach(d, depth + 1);
+    }
+
+    // The destination's objects whose own flags are on, and what the components among them show on arrival
+    // (a placed item, a lamp) when it lies inside; where a redirect among them leads is kept to be followed.
+    private void Collect(SceneObject o, SceneObject root)
+    {
+        if (o.Sprite is not null || o.Text is { Value.Length: > 0 }) aims.Add(new Aim(o, o.WorldPlacement.Scale, null, true));
+        foreach (var c in o.Components)
+        {
+            if (c is IShowsSprites shows) AddShown(shows);
+            if (c is not ILeadsTo leads) continue;
+            foreach (var d in Destinations(leads))
+            {
+                if (d.Destroyed || d.ActiveInHierarchy) continue;
+                if (IsUnder(d, root))
+                {
+                    if (seen.Add(d)) Collect(d, root);
+                }
+                else if (leads is IPassesOn)
+                {
+                    outside.Add(d);
+                }
+            }
+        }
+
+        foreach (var child in o.Children)
+        {
+            if (child.ActiveSelf && !seen.Contains(child)) Collect(child, root);
+        }
+    }
+
+    // A component's declaration is content's word; one that fails must not stop the window.
+    private static IEnumerable<SceneObject> Destinations(ILeadsTo leads)
+    {
+        try
+        {
+            return leads.Destinations().ToList();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return [];
+        }
+    }
+
+    private void AddShown(IShowsSprites shows)
+    {
+        List<ShownSprite> shown;
+        try
+        {
+            shown = shows.SpritesShown().ToList();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return;
+        }
+
+        foreach (var s in shown)
+        {
+            if (s.On.Destroyed) continue;
+            var scale = s.Scale is { } k ? (s.On.Parent?.WorldPlacement.Scale ?? Vector2.One) * k : s.On.WorldPlacement.Scale;
+            aims.Add(new Aim(s.On, scale, s.Sprite, WithText: false));
+        }
+    }
+
+    private static int BarHash()
+    {
+        var hash = new HashCode();
+        var slots = ItemManager.slots;
+        for (var i = 0; i < slots.Length; i++) hash.Add(slots[i].sr?.Sprite is { } s ? RuntimeHelpers.GetHashCode(s) : 0);
+        hash.Add(ItemManager.itemDetail is { } d ? RuntimeHelpers.GetHashCode(d) : 0);
+        return hash.ToHashCode();
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor) return true;
+        }
+
+        return false;
+    }
+}

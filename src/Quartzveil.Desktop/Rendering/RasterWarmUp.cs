@@ -1,0 +1,72 @@
+using System.Text;
+using Quartzveil.Engine;
+using Svg.Skia;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// Gets Skia's slow first steps out of the way on a thread of its own while the game loads its scenes: the first
+/// SVG loads Svg.Skia and compiles its code, the first SVG with a text loads HarfBuzz and reads the system's
+/// fonts, and finding a Japanese typeface asks the font manager. Done once, they cost the first view nothing.
+/// </summary>
+public static class RasterWarmUp
+{
+    // Latin and Japanese, in the sans-serif the room's art asks for, so the same font files are read.
+    private const string Sample =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"64\" height=\"16\" viewBox=\"0 0 64 16\">" +
+        "<rect width=\"64\" height=\"16\" fill=\"#F4EBD9\"/>" +
+        "<text x=\"2\" y=\"12\" font-family=\"sans-serif\" font-size=\"10\" font-weight=\"bold\">Aa あ 1</text></svg>";
+
+    private static readonly object Gate = new();
+    private static Lazy<TextRasterizer>? text;
+    private static Task? warming;
+
+    /// <summary>Starts warming; later calls do nothing.</summary>
+    public static void Begin(Log log)
+    {
+        lock (Gate)
+        {
+            if (warming is not null) return;
+            var made = new Lazy<TextRasterizer>(() => new TextRasterizer(log), LazyThreadSafetyMode.ExecutionAndPublication);
+            text = made;
+            warming = Task.Run(() =>
+            {
+                try
+                {
+                    using (var svg = new SKSvg())
+                    {
+                        using var stream = new MemoryStream(Encoding.UTF8.GetBytes(Sample));
+                        SkiaSharp.SKPicture? picture;
+                        lock (SvgRasterizer.ParseGate) picture = svg.Load(stream);
+                        if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
+                    }
+
+                    made.Value.Render("Aa あ", 16f, 0f, Color4.White, isBold: false, TextAlign.Left);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Only time is lost: the same work is done again, and reported, when a real sprite needs it.
+                    log.Info("Warming the rasteriser failed: " + e.Message);
+                }
+            });
+        }
+    }
+
+    /// <summary>
+    /// The warmed text rasteriser for the window's renderer, which then owns it; a later renderer (the window of
+    /// another test, say) makes its own.
+    /// </summary>
+    public static Lazy<TextRasterizer> TakeText(Log log)
+    {
+        lock (Gate)
+        {
+            if (text is { } warmed)
+            {
+                text = null;
+                return warmed;
+            }
+        }
+
+        return new Lazy<TextRasterizer>(() => new TextRasterizer(log), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+}
