@@ -14,7 +14,6 @@ public class MonkeyTests
     private const int Actions = 20_000;
     private const string Room = "main";
     private static readonly GameHooks Hooks = new();
-    private static readonly HashSet<string> Seen = [];
 
     [Theory]
     [InlineData(1)]
@@ -31,7 +30,6 @@ public class MonkeyTests
             for (var i = 0; i < Actions; i++)
             {
                 Act(random, ref runtime, preferences, log);
-                foreach (var v in runtime.FindPath("/Views")!.Children.SelectMany(g => g.Children).Where(v => v.ActiveInHierarchy)) Seen.Add(v.Name);
                 if (i % 100 == 0 || i == Actions - 1)
                 {
                     Assert.DoesNotContain(ItemLedger.Problems(runtime), p => !PushedOutByAJump(p, log));
@@ -41,8 +39,6 @@ public class MonkeyTests
         }
         finally
         {
-            Console.WriteLine("SEEN " + string.Join(",", Seen) + " " + log.Entries.Count + " " + string.Join("|", log.Entries.Select(e=>e.Text).Distinct().Take(40)));
-            Console.WriteLine("MONKEY " + string.Join(" ", Settings.data.Where(kv => kv.Key.StartsWith("isv") && kv.Value == 0).Select(kv => kv.Key)) + " | " + string.Join(",", ItemManager.slots.Select(s => s.itemName)) + " views " + runtime.AllObjects().Count(o => o.ActiveInHierarchy));
             runtime.Shutdown();
         }
     }
