@@ -57,6 +57,43 @@ internal static class OpacityFold
         return new OpacityFoldResult(ApplyEdits(text, edits), folded, left);
     }
 
+    /// <summary>
+    /// The fold undone: every shape it could have faded (one that paints a fill or a stroke, not both, with
+    /// nothing drawn in its layer but itself) takes its paint's opacity, its own or inherited, back as an
+    /// <c>opacity</c> of its own, and paints at full strength. Drawn side by side with the file it came from, it
+    /// shows whether the faded paints really draw what layers would: the fold's promise, checked on art whose
+    /// original is long gone. A shape that paints both is left as it is, even with the two faded alike: that is
+    /// how an artist fades a panel that keeps its outline, not something the fold writes. Returns the file's
+    /// text as it is when it holds nothing of the kind.
+    /// </summary>
+    /// <exception cref="FormatException">The file is not well-formed enough to edit safely.</exception>
+    public static (string Text, int Unfolded) Unfold(string text)
+    {
+        var markup = SvgMarkup.Parse(text);
+        if (markup.Elements.Any(e => e.Name is "style" or "use")) return (text, 0);
+        var edits = new List<(int Start, int End, string Text)>();
+        var unfolded = 0;
+        foreach (var shape in markup.Elements.Where(e => Shapes.Contains(e.Name)))
+        {
+            // A shape that keeps an opacity of its own is one the fold left: its layer is drawn as it is.
+            if (OwnOpacity(shape) is not null || Unfoldable(shape) is not null) continue;
+            if (DrawnPaint(shape, out var both) is not { } paint || both is not null) continue;
+            if (Number(Computed(shape, paint) ?? "1") is not { } value || value >= 1) continue;
+
+            edits.AddRange(Rewrite(markup, shape, paint, "opacity", Format(value)));
+            // The paint it inherits would fade it a second time, inside the layer.
+            if (shape.Parent is { } parent && Computed(parent, paint) is { } inherited && Number(inherited) != 1)
+            {
+                var at = shape.Attributes.Count > 0 ? shape.Attributes[^1].End : shape.NameEnd;
+                edits.Add((at, at, $" {paint}=\"1\""));
+            }
+
+            unfolded++;
+        }
+
+        return (ApplyEdits(text, edits), unfolded);
+    }
+
     private const string Consumed = "";
 
     private sealed record FoldPlan(List<(int Start, int End, string Text)> Edits, List<OpacityFinding> Findings);
@@ -108,8 +145,8 @@ internal static class OpacityFold
             plan.Findings.Add(new OpacityFinding(markup.LineOf(OwnOpacity(e)!.Value.Offset), Describe(e), note));
         }
 
-        foreach (var e in faded.Where(e => e != shape)) plan.Edits.AddRange(Rewrite(markup, e, null, null));
-        plan.Edits.AddRange(Rewrite(markup, shape, paint, paint is null ? null : result));
+        foreach (var e in faded.Where(e => e != shape)) plan.Edits.AddRange(Rewrite(markup, e, "opacity", null, null));
+        plan.Edits.AddRange(Rewrite(markup, shape, "opacity", paint, paint is null ? null : result));
         return plan;
     }
 
@@ -176,25 +213,28 @@ internal static class OpacityFold
         return null;
     }
 
-    /// <summary>The edits that remove the element's opacity and, given a paint, set that paint's opacity to <paramref name="value"/>.</summary>
-    private static IEnumerable<(int Start, int End, string Text)> Rewrite(SvgMarkup markup, SvgElement e, string? paint, string? value)
+    /// <summary>
+    /// The edits that remove the element's <paramref name="from"/> property (its opacity, for the fold) and, given
+    /// a <paramref name="paint"/> (the property that takes its place), set that one to <paramref name="value"/>.
+    /// </summary>
+    private static IEnumerable<(int Start, int End, string Text)> Rewrite(SvgMarkup markup, SvgElement e, string from, string? paint, string? value)
     {
         var text = markup.Text;
-        var opacity = e.Attribute("opacity");
+        var moved = e.Attribute(from);
         var style = e.Attribute("style");
         var declarations = style is null ? null : StyleDeclaration.Parse(style.Value);
-        var styleHasOpacity = declarations?.Any(d => d.Name == "opacity") == true;
-        // Where the paint's opacity goes: where the element already states it, else where its opacity was.
+        var styleHasMoved = declarations?.Any(d => d.Name == from) == true;
+        // Where the new property goes: where the element already states it, else where the moved one was.
         var inStyle = paint is not null && (declarations?.Any(d => d.Name == paint) == true
-            || (e.Attribute(paint) is null && styleHasOpacity));
+            || (e.Attribute(paint) is null && styleHasMoved));
 
-        if (declarations is not null && (styleHasOpacity || inStyle))
+        if (declarations is not null && (styleHasMoved || inStyle))
         {
             var segments = new List<string>();
             var placed = !inStyle;
             foreach (var d in declarations)
             {
-                if (d.Name == "opacity")
+                if (d.Name == from)
                 {
                     if (!placed && !declarations.Any(x => x.Name == paint))
                     {
@@ -225,18 +265,18 @@ internal static class OpacityFold
         if (paint is not null && !inStyle && e.Attribute(paint) is { } existing)
         {
             yield return (existing.ValueStart, existing.ValueEnd, value!);
-            if (opacity is not null) yield return Removal(text, opacity);
+            if (moved is not null) yield return Removal(text, moved);
         }
         else if (paint is not null && !inStyle)
         {
-            // Written where the opacity stood, so the tag reads as before with one word changed.
-            if (opacity is not null) yield return (opacity.Start, opacity.ValueStart - 1, paint + "=");
-            if (opacity is not null) yield return (opacity.ValueStart, opacity.ValueEnd, value!);
+            // Written where the moved property stood, so the tag reads as before with one word changed.
+            if (moved is not null) yield return (moved.Start, moved.ValueStart - 1, paint + "=");
+            if (moved is not null) yield return (moved.ValueStart, moved.ValueEnd, value!);
             else yield return (e.Attributes.Count > 0 ? e.Attributes[^1].End : e.NameEnd, e.Attributes.Count > 0 ? e.Attributes[^1].End : e.NameEnd, $" {paint}=\"{value}\"");
         }
-        else if (opacity is not null)
+        else if (moved is not null)
         {
-            yield return Removal(text, opacity);
+            yield return Removal(text, moved);
         }
     }
 

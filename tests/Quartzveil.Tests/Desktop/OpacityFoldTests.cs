@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Quartzveil.Desktop;
 using Svg.Skia;
@@ -48,6 +49,12 @@ public sealed class OpacityFoldTests : IDisposable
             Assert.True(share <= FarShareAllowed && farthest <= FarthestLevels,
                 $"{fixture} at ×{scale}: {share:P3} of the pixels differ by more than {NearLevels} levels, the farthest by {farthest}");
         }
+
+        // The fold undone draws the original too: what the comparison of every sprite with its twin stands on.
+        var twin = OpacityFold.Unfold(result.Text);
+        var (twinShare, twinFarthest) = Difference(before, twin.Text, 1f);
+        Assert.True(twinShare <= FarShareAllowed && twinFarthest <= FarthestLevels,
+            $"{fixture} unfolded ({twin.Unfolded} shapes): {twinShare:P3} of the pixels differ by more than {NearLevels} levels, the farthest by {twinFarthest}");
 
         var again = OpacityFold.Apply(result.Text);
         Assert.Equal(result.Text, again.Text);
@@ -109,6 +116,28 @@ public sealed class OpacityFoldTests : IDisposable
         Assert.Equal(expected is null, result.Left.Count > 0 && result.Folded.Count == 0);
     }
 
+    /// <summary>
+    /// The twin puts a faded paint back into the shape's own opacity, wherever the paint comes from, and leaves
+    /// what the fold would leave: the shipped art has no inherited or styled paint opacity to show it on.
+    /// </summary>
+    [Theory]
+    [InlineData("<rect fill=\"#F00\" fill-opacity=\"0.3\"/>", "<rect fill=\"#F00\" opacity=\"0.3\"/>")]
+    [InlineData("<g fill-opacity=\"0.5\"><rect fill-opacity=\"0.3\"/></g>", "<g fill-opacity=\"0.5\"><rect opacity=\"0.3\" fill-opacity=\"1\"/></g>")]
+    [InlineData("<g stroke-opacity=\"0.5\"><line stroke=\"#000\"/></g>", "<g stroke-opacity=\"0.5\"><line stroke=\"#000\" opacity=\"0.5\" stroke-opacity=\"1\"/></g>")]
+    [InlineData("<rect style=\"fill:#F00; fill-opacity:0.5\"/>", "<rect style=\"fill:#F00; opacity:0.5\"/>")]
+    [InlineData("<rect fill=\"#F00\" stroke=\"#000\" fill-opacity=\"0.5\" stroke-opacity=\"0.5\"/>", null)]
+    [InlineData("<rect fill=\"#F00\" fill-opacity=\"0.5\" opacity=\"0.5\" filter=\"url(#f)\"/>", null)]
+    [InlineData("<path d=\"M0 0L9 9\" stroke=\"#000\" fill=\"none\" marker-end=\"url(#a)\" stroke-opacity=\"0.5\"/>", null)]
+    [InlineData("<defs><rect id=\"r\" fill-opacity=\"0.5\"/></defs>", null)]
+    public void The_twin_fades_each_shape_the_fold_could_have_faded_through_its_own_opacity(string body, string? expected)
+    {
+        const string Open = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"9\" height=\"9\">";
+
+        var twin = OpacityFold.Unfold(Open + body + "</svg>");
+
+        Assert.Equal((Open + (expected ?? body) + "</svg>", expected is null ? 0 : 1), twin);
+    }
+
     [Fact]
     public void The_shipped_sprites_are_folded_already()
     {
@@ -119,6 +148,23 @@ public sealed class OpacityFoldTests : IDisposable
             .ToList();
 
         Assert.True(unfolded.Count == 0, "run `quartzveil fold-opacity content/sprites`; not folded: " + string.Join(", ", unfolded));
+    }
+
+    /// <summary>
+    /// Every sprite looks the same as its twin with the fold undone: each faded paint the fold could have made
+    /// turned back into the shape's own opacity, drawn through a layer. It covers what the fixtures cannot, every
+    /// construct the room's art holds, and new sprites as they arrive; and a fold that misjudges what a shape
+    /// paints misjudges the twin alike, so the art shows it. Drawn at the size the default window shows sprites
+    /// (its 540 pixels across the 900 of the design).
+    /// </summary>
+    [Fact]
+    public void Every_shipped_sprite_draws_what_its_layer_drawn_twin_draws()
+    {
+        var (files, unfolded, mismatches) = CompareWithUnfolded(Path.Combine(Repo.Content, "sprites"), 540f / 900f);
+
+        Assert.True(mismatches.Count == 0, $"{mismatches.Count} of {files} sprites draw otherwise than with layers:\n" + string.Join("\n", mismatches));
+        // A twin that undid nothing proves nothing: the shipped art holds faded paints by the thousand.
+        Assert.True(unfolded > 1000, $"only {unfolded} faded paints were unfolded in {files} sprites");
     }
 
     [Fact]
@@ -179,6 +225,37 @@ public sealed class OpacityFoldTests : IDisposable
         Assert.Equal(2, OpacityFoldCommand.Run(Path.Combine(dir, "missing"), output, errors));
     }
 
+    /// <summary>Each SVG under <paramref name="folder"/> drawn as it is and unfolded, in parallel: the files that differ, with how.</summary>
+    private static (int Files, int Unfolded, List<string> Mismatches) CompareWithUnfolded(string folder, float scale)
+    {
+        var files = Directory.EnumerateFiles(folder, "*.svg", SearchOption.AllDirectories).ToList();
+        var unfolded = 0;
+        var mismatches = new ConcurrentBag<string>();
+        Parallel.ForEach(files, file =>
+        {
+            var name = Path.GetRelativePath(folder, file);
+            var text = File.ReadAllText(file);
+            (string Text, int Unfolded) twin;
+            try
+            {
+                twin = OpacityFold.Unfold(text);
+            }
+            catch (FormatException e)
+            {
+                mismatches.Add($"{name}: does not read as SVG ({e.Message})");
+                return;
+            }
+
+            Interlocked.Add(ref unfolded, twin.Unfolded);
+            if (twin.Unfolded == 0) return;
+            var (share, farthest) = Difference(text, twin.Text, scale);
+            if (share > FarShareAllowed || farthest > FarthestLevels)
+                mismatches.Add($"{name}: {share:P3} of the pixels differ by more than {NearLevels} levels, the farthest by {farthest}");
+        });
+
+        return (files.Count, unfolded, mismatches.Order(StringComparer.Ordinal).ToList());
+    }
+
     /// <summary>
     /// The share of pixels further apart than <see cref="NearLevels"/> in any channel, premultiplied (what
     /// blending sees: a colour under zero alpha does not count), and the largest difference of all.
@@ -206,7 +283,9 @@ public sealed class OpacityFoldTests : IDisposable
 
     private static RgbaImage Draw(string svgText, float scale)
     {
-        using var svg = SKSvg.CreateFromSvg(svgText);
+        SKSvg svg;
+        lock (SvgRasterizer.ParseGate) svg = SKSvg.CreateFromSvg(svgText);
+        using var owned = svg;
         var picture = svg.Picture ?? throw new InvalidOperationException("the fixture does not draw");
         var bounds = picture.CullRect;
         return SvgRasterizer.Rasterize(picture, RasterSizer.Exact(bounds.Width * scale), RasterSizer.Exact(bounds.Height * scale));
