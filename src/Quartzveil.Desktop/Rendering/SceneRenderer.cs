@@ -18,9 +18,14 @@ public sealed class SceneRenderer : IDisposable
     private const long SweepEveryFrames = 60;
     private static readonly TimeSpan NoticeShownFor = TimeSpan.FromSeconds(12);
 
-    // Uploading pictures made ahead stops for the frame once it has taken this long; what the frame needs is
-    // uploaded whatever it costs, as it could not be drawn without.
-    private static readonly long AheadUploadTicks = Stopwatch.Frequency * 2 / 1000;
+    // A frame spends at most about this long putting pictures on the GPU, those it waits for included: a full
+    // view's picture then fills over a few frames (the window keeps the previous picture meanwhile) rather than
+    // stalling the one it arrives in. Under software OpenGL a full view takes some 2 ms to copy.
+    private static readonly long UploadTicks = Stopwatch.Frequency * 6 / 10_000;
+
+    // The first band of a frame, before it has been timed, and never less: about a tenth of a full view.
+    private const long FirstBandBytes = 128 << 10;
+    private const long LeastBandBytes = 16 << 10;
 
     private readonly RasterSizer sizer = new();
     private readonly TextureCache<SpriteKey> sprites;
@@ -31,6 +36,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly HashSet<TextKey> brokenTexts = [];
     private Letterbox plannedBox;
     private long frame;
+    private long brokenArrivals;
+
+    // What filling a texture costs, learnt from the bands filled: bytes per Stopwatch tick, 0 until timed.
+    private double bytesPerTick;
 
     /// <param name="budgetBytes">What the sprite textures may take together; the texts get a quarter more.</param>
     public SceneRenderer(Log log, long budgetBytes = DefaultBudgetBytes)
@@ -49,16 +58,19 @@ public sealed class SceneRenderer : IDisposable
     public long TextureBytes => sprites.Bytes + texts.Bytes;
 
     /// <summary>True when every picture asked for, now or ahead, is on the GPU.</summary>
-    public bool Idle => worker.Idle;
+    public bool Idle => worker.Idle && sprites.Uploading == 0 && texts.Uploading == 0;
 
     /// <summary>Grows whenever a picture the frame waited for arrives: the picture on screen is then out of date.</summary>
-    public long Arrivals { get; private set; }
+    public long Arrivals => brokenArrivals + sprites.Arrivals + texts.Arrivals;
 
     /// <summary>Starts a frame: uploads what the worker finished and lets go of what is no longer drawn.</summary>
-    public void BeginFrame()
+    /// <param name="unbounded">
+    /// Nothing is on screen yet: no picture stands in while the first is filled, so it is filled whatever it costs.
+    /// </param>
+    public void BeginFrame(bool unbounded = false)
     {
         frame++;
-        Pump();
+        Pump(unbounded);
         if (frame % SweepEveryFrames == 0)
         {
             sprites.Sweep(frame);
@@ -66,22 +78,72 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Uploads the finished pictures: all that a frame waits for, those made ahead within a time budget.</summary>
-    public void Pump()
+    /// <summary>
+    /// Puts finished pictures on the GPU within the frame's upload time: first the bands of those a frame waits
+    /// for, then those made ahead, a picture taken from the worker only once the ones before it are filled.
+    /// </summary>
+    public void Pump(bool unbounded = false)
     {
         var started = Stopwatch.GetTimestamp();
-        while (worker.TryTakeDone(Stopwatch.GetTimestamp() - started < AheadUploadTicks, out var job))
+        var deadline = unbounded ? long.MaxValue : started + UploadTicks;
+        for (var now = started; now < deadline; now = Stopwatch.GetTimestamp())
         {
-            if (job.Urgent) Arrivals++;
-            if (job.Sprite is { } sprite)
+            var room = unbounded ? long.MaxValue
+                : bytesPerTick > 0 ? Math.Max(LeastBandBytes, (long)((deadline - now) * bytesPerTick))
+                : FirstBandBytes;
+            var filled = texts.UploadBand(room, urgentOnly: true);
+            if (filled == 0) filled = sprites.UploadBand(room, urgentOnly: true);
+            if (filled == 0 && worker.TryTakeDone(aheadToo: false, out var job))
             {
-                if (job.Image is null) brokenSprites.Add(sprite.Path);
-                else sprites.Add(sprite, job.Image, frame, sprite.Path);
+                Begin(job);
+                continue;
             }
-            else if (job.Text is { } text)
+
+            if (filled == 0) filled = texts.UploadBand(room, urgentOnly: false);
+            if (filled == 0) filled = sprites.UploadBand(room, urgentOnly: false);
+            if (filled == 0)
             {
-                if (job.Image is null) brokenTexts.Add(text);
-                else texts.Add(text, job.Image, frame, job.Group);
+                if (!worker.TryTakeDone(aheadToo: true, out job)) break;
+                Begin(job);
+                continue;
+            }
+
+            Learn(filled, Stopwatch.GetTimestamp() - now);
+        }
+    }
+
+    // The pace is an average that leans to the recent: the first bands of a run pay for the driver's warm-up.
+    private void Learn(long bytes, long ticks)
+    {
+        if (ticks <= 0 || bytes < LeastBandBytes) return;
+        var pace = bytes / (double)ticks;
+        bytesPerTick = bytesPerTick > 0 ? bytesPerTick * 0.75 + pace * 0.25 : pace;
+    }
+
+    private void Begin(RasterJob job)
+    {
+        if (job.Sprite is { } sprite)
+        {
+            if (job.Image is null)
+            {
+                brokenSprites.Add(sprite.Path);
+                if (job.Urgent) brokenArrivals++;
+            }
+            else
+            {
+                sprites.Add(sprite, job.Image, frame, sprite.Path, job.Urgent);
+            }
+        }
+        else if (job.Text is { } text)
+        {
+            if (job.Image is null)
+            {
+                brokenTexts.Add(text);
+                if (job.Urgent) brokenArrivals++;
+            }
+            else
+            {
+                texts.Add(text, job.Image, frame, job.Group, job.Urgent);
             }
         }
     }
@@ -117,7 +179,7 @@ public sealed class SceneRenderer : IDisposable
             if ((aim.Sprite ?? obj.Sprite) is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path))
             {
                 var key = SpriteKeyFor(sprite.Path, obj, px, settled: true);
-                if (!sprites.TryGet(key, frame, out _))
+                if (!sprites.TryGet(key, frame, out _) && !sprites.IsUploading(key))
                 {
                     room -= (long)key.Width * key.Height * 4;
                     if (room < 0) break;
@@ -128,7 +190,7 @@ public sealed class SceneRenderer : IDisposable
             if (aim.WithText && obj.Text is { Value.Length: > 0 } label && label.Color.A > 0)
             {
                 var key = TextKeyFor(label, obj, MathF.Abs(px.Y));
-                if (!texts.TryGet(key, frame, out _) && !brokenTexts.Contains(key)) worker.RequestText(key, obj, now: false);
+                if (!texts.TryGet(key, frame, out _) && !texts.IsUploading(key) && !brokenTexts.Contains(key)) worker.RequestText(key, obj, now: false);
             }
         }
     }
@@ -169,13 +231,13 @@ public sealed class SceneRenderer : IDisposable
                 // The exact size is still wanted; meanwhile another one stands in.
                 if (!sprites.Contains(key))
                 {
-                    worker.RequestSprite(key, spritePath, now: true);
+                    AskSprite(key, spritePath);
                     if (exact) ready = false;
                 }
             }
             else
             {
-                worker.RequestSprite(key, spritePath, now: true);
+                AskSprite(key, spritePath);
                 ready = false;
             }
         }
@@ -211,6 +273,12 @@ public sealed class SceneRenderer : IDisposable
         return ready;
     }
 
+    // A picture whose texture is being filled is not asked for again: its filling goes ahead of the rest.
+    private void AskSprite(SpriteKey key, Func<string, string> spritePath)
+    {
+        if (!sprites.Want(key, frame)) worker.RequestSprite(key, spritePath, now: true);
+    }
+
     private static SpriteKey SpriteKeyFor(string path, SceneObject obj, Vector2 px, bool settled)
     {
         var (rw, rh) = RasterSizer.SpriteSize(obj.Size.X * MathF.Abs(px.X), obj.Size.Y * MathF.Abs(px.Y), settled);
@@ -229,7 +297,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (texts.TryGet(key, frame, out texture)) return true;
         if (brokenTexts.Contains(key)) return true;
-        worker.RequestText(key, owner, now: true);
+        if (!texts.Want(key, frame)) worker.RequestText(key, owner, now: true);
         return !exact && owner is not null && texts.TryGetGroup(owner, frame, out texture);
     }
 

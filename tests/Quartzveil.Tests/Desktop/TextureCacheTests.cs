@@ -3,26 +3,35 @@ using Raylib_cs;
 
 namespace Quartzveil.Tests;
 
-/// <summary>The texture cache, on fake textures: what it lets go of, and when.</summary>
+/// <summary>The texture cache, on fake textures: what it lets go of and when, and how textures are filled band by band.</summary>
 public sealed class TextureCacheTests
 {
     // 10 × 10 RGBA: 400 bytes a texture.
     private static readonly RgbaImage Image = new(new byte[400], 10, 10);
 
     private readonly List<uint> unloaded = [];
+    private readonly List<(uint Id, int FirstRow, int Rows)> filled = new(capacity: 64);
     private uint nextId = 1;
 
     private TextureCache<string> Cache(long budget, long idleFrames = 1000) =>
-        new(budget, idleFrames, _ => new Texture2D { Id = nextId++, Width = 10, Height = 10 }, t => unloaded.Add(t.Id));
+        new(budget, idleFrames, (w, h) => new Texture2D { Id = nextId++, Width = w, Height = h }, (t, _, row, rows) => filled.Add((t.Id, row, rows)),
+            t => unloaded.Add(t.Id));
+
+    // What the older tests add is on the GPU at once, as if filled in the frame it arrived in.
+    private static void Add(TextureCache<string> cache, string key, long frame, object? group)
+    {
+        cache.Add(key, Image, frame, group, urgent: false);
+        while (cache.UploadBand(long.MaxValue, urgentOnly: false) > 0) { }
+    }
 
     [Fact]
     public void Over_the_budget_the_least_recently_drawn_goes_first()
     {
         using var cache = Cache(budget: 800);
-        cache.Add("a", Image, frame: 1, group: null);
-        cache.Add("b", Image, frame: 2, group: null);
+        Add(cache, "a", frame: 1, group: null);
+        Add(cache, "b", frame: 2, group: null);
         Assert.True(cache.TryGet("a", frame: 3, out _));
-        cache.Add("c", Image, frame: 4, group: null);
+        Add(cache, "c", frame: 4, group: null);
 
         Assert.True(cache.Contains("a"));
         Assert.False(cache.Contains("b"));
@@ -35,8 +44,8 @@ public sealed class TextureCacheTests
     public void What_the_frame_draws_stays_even_over_the_budget_until_a_later_frame()
     {
         using var cache = Cache(budget: 400);
-        cache.Add("a", Image, frame: 5, group: null);
-        cache.Add("b", Image, frame: 5, group: null);
+        Add(cache, "a", frame: 5, group: null);
+        Add(cache, "b", frame: 5, group: null);
         cache.Sweep(5);
         Assert.Equal(2, cache.Count);
 
@@ -50,9 +59,9 @@ public sealed class TextureCacheTests
     public void A_superseded_size_goes_once_idle_and_the_size_in_use_stands_in_for_its_group()
     {
         using var cache = Cache(budget: 1 << 20, idleFrames: 10);
-        cache.Add("door@100", Image, frame: 1, group: "door.svg");
-        cache.Add("door@200", Image, frame: 2, group: "door.svg");
-        cache.Add("lamp@50", Image, frame: 2, group: "lamp.svg");
+        Add(cache, "door@100", frame: 1, group: "door.svg");
+        Add(cache, "door@200", frame: 2, group: "door.svg");
+        Add(cache, "lamp@50", frame: 2, group: "lamp.svg");
         cache.Sweep(5);
         Assert.Equal(3, cache.Count);
 
@@ -70,7 +79,7 @@ public sealed class TextureCacheTests
     public void Drawing_and_sweeping_a_steady_set_allocates_nothing()
     {
         using var cache = Cache(budget: 4000, idleFrames: 2);
-        for (var i = 0; i < 8; i++) cache.Add("t" + i, Image, frame: 1, group: i % 2 == 0 ? "even" : null);
+        for (var i = 0; i < 8; i++) Add(cache, "t" + i, frame: 1, group: i % 2 == 0 ? "even" : null);
         string[] keys = ["t0", "t3", "t5", "t6"];
         void Frame(long f)
         {
@@ -85,5 +94,89 @@ public sealed class TextureCacheTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (long f = 10; f < 300; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_texture_is_filled_in_bands_and_drawn_only_once_complete()
+    {
+        using var cache = Cache(budget: 1 << 20);
+        Add(cache, "door@100", frame: 1, group: "door.svg");
+        filled.Clear();
+        cache.Add("door@200", Image, frame: 2, group: "door.svg", urgent: false);
+
+        // Its bytes count from the start; meanwhile the other size stands in.
+        Assert.Equal(800, cache.Bytes);
+        var bandBytes = 3 * 40;
+        Assert.Equal(bandBytes, cache.UploadBand(bandBytes + 39, urgentOnly: false));
+        Assert.False(cache.TryGet("door@200", frame: 3, out _));
+        Assert.True(cache.IsUploading("door@200"));
+        Assert.True(cache.TryGetGroup("door.svg", frame: 3, out var standIn));
+        Assert.Equal(1u, standIn.Id);
+
+        // Less room than a row still fills one, so a texture always gets on; the last band is what is left.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var oneRow = cache.UploadBand(1, urgentOnly: false);
+        var rest = cache.UploadBand(long.MaxValue, urgentOnly: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, oneRow);
+        Assert.Equal(6 * 40, rest);
+        Assert.Equal([(2u, 0, 3), (2u, 3, 1), (2u, 4, 6)], filled);
+        Assert.Equal(0, cache.UploadBand(long.MaxValue, urgentOnly: false));
+
+        Assert.True(cache.TryGet("door@200", frame: 4, out var done));
+        Assert.Equal(2u, done.Id);
+        Assert.True(cache.TryGetGroup("door.svg", frame: 4, out standIn));
+        Assert.Equal(2u, standIn.Id);
+        Assert.Equal(0, cache.Uploading);
+    }
+
+    [Fact]
+    public void What_a_frame_waits_for_is_filled_before_what_was_made_ahead()
+    {
+        using var cache = Cache(budget: 1 << 20);
+        cache.Add("ahead", Image, frame: 1, group: null, urgent: false);
+        cache.Add("later", Image, frame: 1, group: null, urgent: false);
+        cache.Add("now", Image, frame: 1, group: null, urgent: true);
+        Assert.Equal(40, cache.UploadBand(40, urgentOnly: true));
+        Assert.True(cache.Want("later", frame: 2));
+        Assert.False(cache.Want("unknown", frame: 2));
+
+        // The urgent ones, in the order they came; those made ahead only when asked for too.
+        while (cache.UploadBand(400, urgentOnly: true) > 0) { }
+        Assert.Equal(0, cache.UploadBand(400, urgentOnly: true));
+        Assert.Equal([3u, 3u, 2u], filled.Select(f => f.Id));
+        Assert.Equal(2, cache.Arrivals);
+        Assert.True(cache.IsUploading("ahead"));
+        Assert.Equal(400, cache.UploadBand(400, urgentOnly: false));
+        Assert.Equal(2, cache.Arrivals);
+        Assert.False(cache.Want("ahead", frame: 3));
+    }
+
+    [Fact]
+    public void A_half_filled_texture_counts_in_the_budget_and_outlives_idleness_but_not_the_budget()
+    {
+        using var cache = Cache(budget: 800, idleFrames: 10);
+        Add(cache, "a", frame: 1, group: "a.svg");
+        cache.Add("b", Image, frame: 2, group: null, urgent: false);
+        cache.UploadBand(40, urgentOnly: false);
+
+        // Idle long past the limit: a texture still being filled has superseded nothing and stays.
+        cache.Sweep(50);
+        Assert.True(cache.IsUploading("b"));
+        Assert.True(cache.Contains("a"));
+
+        // Over the budget it goes like any other, least recently drawn first, unless the frame waits for it.
+        cache.Add("c", Image, frame: 51, group: null, urgent: true);
+        Assert.False(cache.Contains("a"));
+        Assert.True(cache.Want("b", frame: 52));
+        cache.Add("d", Image, frame: 52, group: null, urgent: false);
+        Assert.True(cache.IsUploading("b"));
+        cache.Add("e", Image, frame: 53, group: null, urgent: false);
+        Assert.False(cache.IsUploading("b"));
+        Assert.False(cache.Contains("b"));
+
+        Assert.Equal(800, cache.Bytes);
+        Assert.Equal([1u, 3u, 2u], unloaded);
+        Assert.Equal(2, cache.Uploading);
     }
 }
