@@ -19,13 +19,9 @@ public sealed class SceneRenderer : IDisposable
     private static readonly TimeSpan NoticeShownFor = TimeSpan.FromSeconds(12);
 
     // A frame spends at most about this long putting pictures on the GPU, those it waits for included: a full
-    // view's picture then fills over a few frames (the window keeps the previous picture meanwhile) rather than
-    // stalling the one it arrives in. Under software OpenGL a full view takes some 2 ms to copy.
+    // view's picture then goes there over a few frames, a strip at a time (the window keeps the previous picture
+    // meanwhile), rather than stalling the one it arrives in. A strip may start just before the time is up.
     private static readonly long UploadTicks = Stopwatch.Frequency * 6 / 10_000;
-
-    // The first band of a frame, before it has been timed, and never less: about a tenth of a full view.
-    private const long FirstBandBytes = 128 << 10;
-    private const long LeastBandBytes = 16 << 10;
 
     private readonly RasterSizer sizer = new();
     private readonly TextureCache<SpriteKey> sprites;
@@ -37,9 +33,6 @@ public sealed class SceneRenderer : IDisposable
     private Letterbox plannedBox;
     private long frame;
     private long brokenArrivals;
-
-    // What filling a texture costs, learnt from the bands filled: bytes per Stopwatch tick, 0 until timed.
-    private double bytesPerTick;
 
     /// <param name="budgetBytes">What the sprite textures may take together; the texts get a quarter more.</param>
     public SceneRenderer(Log log, long budgetBytes = DefaultBudgetBytes)
@@ -86,38 +79,19 @@ public sealed class SceneRenderer : IDisposable
     {
         var started = Stopwatch.GetTimestamp();
         var deadline = unbounded ? long.MaxValue : started + UploadTicks;
-        for (var now = started; now < deadline; now = Stopwatch.GetTimestamp())
+        while (Stopwatch.GetTimestamp() < deadline)
         {
-            var room = unbounded ? long.MaxValue
-                : bytesPerTick > 0 ? Math.Max(LeastBandBytes, (long)((deadline - now) * bytesPerTick))
-                : FirstBandBytes;
-            var filled = texts.UploadBand(room, urgentOnly: true);
-            if (filled == 0) filled = sprites.UploadBand(room, urgentOnly: true);
-            if (filled == 0 && worker.TryTakeDone(aheadToo: false, out var job))
+            if (texts.UploadBand(urgentOnly: true) || sprites.UploadBand(urgentOnly: true)) continue;
+            if (worker.TryTakeDone(aheadToo: false, out var job))
             {
                 Begin(job);
                 continue;
             }
 
-            if (filled == 0) filled = texts.UploadBand(room, urgentOnly: false);
-            if (filled == 0) filled = sprites.UploadBand(room, urgentOnly: false);
-            if (filled == 0)
-            {
-                if (!worker.TryTakeDone(aheadToo: true, out job)) break;
-                Begin(job);
-                continue;
-            }
-
-            Learn(filled, Stopwatch.GetTimestamp() - now);
+            if (texts.UploadBand(urgentOnly: false) || sprites.UploadBand(urgentOnly: false)) continue;
+            if (!worker.TryTakeDone(aheadToo: true, out job)) break;
+            Begin(job);
         }
-    }
-
-    // The pace is an average that leans to the recent: the first bands of a run pay for the driver's warm-up.
-    private void Learn(long bytes, long ticks)
-    {
-        if (ticks <= 0 || bytes < LeastBandBytes) return;
-        var pace = bytes / (double)ticks;
-        bytesPerTick = bytesPerTick > 0 ? bytesPerTick * 0.75 + pace * 0.25 : pace;
     }
 
     private void Begin(RasterJob job)
@@ -293,7 +267,7 @@ public sealed class SceneRenderer : IDisposable
     /// The text's texture, or unless <paramref name="exact"/> the one its object showed last; false (and asked for)
     /// while there is neither. A text that failed counts as an empty one.
     /// </summary>
-    private bool Text(TextKey key, SceneObject? owner, bool exact, out Texture2D texture)
+    private bool Text(TextKey key, SceneObject? owner, bool exact, out TexturePicture texture)
     {
         if (texts.TryGet(key, frame, out texture)) return true;
         if (brokenTexts.Contains(key)) return true;
@@ -321,14 +295,16 @@ public sealed class SceneRenderer : IDisposable
         var height = texture.Height - 2 * padding + 48f * box.Scale;
         Raylib.DrawRectangle((int)top.X, (int)top.Y, (int)box.CanvasWidth, (int)height, new Color((byte)0x2B, (byte)0x2D, (byte)0x42, (byte)(230 * fade)));
         var at = new Vector2(top.X + (box.CanvasWidth - texture.Width) / 2f, top.Y + 24f * box.Scale - padding);
-        Raylib.DrawTexture(texture, (int)MathF.Round(at.X), (int)MathF.Round(at.Y), new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)));
+        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade));
+        for (var i = 0; i < texture.Strips.Length; i++)
+            Raylib.DrawTexture(texture.Strips[i], (int)MathF.Round(at.X), (int)MathF.Round(at.Y) + i * texture.StripRows, tint);
     }
 
     /// <summary>
     /// Draws a texture over the local box (<paramref name="topLeft"/>, <paramref name="size"/>) of an object whose
     /// pivot is at <paramref name="at"/> on screen, scaled by <paramref name="px"/> and turned by <paramref name="rotation"/>.
     /// </summary>
-    private static void Blit(Texture2D texture, Vector2 at, Vector2 topLeft, Vector2 size, Vector2 px, float rotation, Color tint)
+    private static void Blit(TexturePicture texture, Vector2 at, Vector2 topLeft, Vector2 size, Vector2 px, float rotation, Color tint)
     {
         var a = topLeft * px;
         var b = (topLeft + size) * px;
@@ -344,10 +320,20 @@ public sealed class SceneRenderer : IDisposable
             height = texture.Height;
         }
 
-        var dest = new Rectangle(at.X, at.Y, width, height);
-        // A negative source width or height is how Raylib mirrors a texture.
-        var source = new Rectangle(0, 0, px.X < 0 ? -texture.Width : texture.Width, px.Y < 0 ? -texture.Height : texture.Height);
-        Raylib.DrawTexturePro(texture, source, dest, -min, rotation, tint);
+        // The strips lie one under the other in the picture, and on screen in the mirrored order when it is
+        // mirrored upside down; each turns about the same pivot, so together they turn as one.
+        var rowHeight = height / texture.Height;
+        var source = new Rectangle(0, 0, px.X < 0 ? -texture.Width : texture.Width, 0);
+        for (var i = 0; i < texture.Strips.Length; i++)
+        {
+            var strip = texture.Strips[i];
+            var firstRow = i * texture.StripRows;
+            var offset = (px.Y < 0 ? texture.Height - firstRow - strip.Height : firstRow) * rowHeight;
+            var dest = new Rectangle(at.X, at.Y, width, strip.Height * rowHeight);
+            // A negative source width or height is how Raylib mirrors a texture.
+            source.Height = px.Y < 0 ? -strip.Height : strip.Height;
+            Raylib.DrawTexturePro(strip, source, dest, -(min + new Vector2(0, offset)), rotation, tint);
+        }
     }
 
     public void Dispose()

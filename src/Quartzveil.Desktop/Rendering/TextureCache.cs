@@ -10,10 +10,10 @@ namespace Quartzveil.Desktop;
 /// </summary>
 /// <remarks>
 /// <para>
-/// A picture added is not on the GPU yet: its texture is made empty and filled a band of rows at a time
-/// (<see cref="UploadBand"/>), so that a full-view picture spreads over a few frames instead of stalling one.
-/// Until its last band it is not drawn, neither as itself nor standing in for its group, but it takes its bytes
-/// of the budget from the start, as the GPU holds them from the start.
+/// A picture added is not on the GPU yet: it goes there a strip of rows at a time (<see cref="UploadBand"/>),
+/// each strip a texture of its own (<see cref="TexturePicture"/>), so that a full-view picture spreads over a few
+/// frames instead of stalling one. Until its last strip it is not drawn, neither as itself nor standing in for
+/// its group, but it takes its bytes of the budget from the start.
 /// </para>
 /// <para>
 /// The entries form a list from the most to the least recently drawn, so that both sweeping and evicting walk
@@ -27,27 +27,32 @@ public sealed class TextureCache<TKey> : IDisposable
     private readonly Dictionary<object, Group> groups = [];
     private readonly List<Entry> uploading = [];
     private readonly long idleFrames;
-    private readonly Func<int, int, Texture2D> create;
-    private readonly Action<Texture2D, RgbaImage, int, int> fill;
+    private readonly long stripBytes;
+    private readonly Func<RgbaImage, int, int, Texture2D> upload;
     private readonly Action<Texture2D> unload;
     private Entry? newest;
     private Entry? oldest;
 
-    /// <param name="create">Makes an empty texture of a size; tests pass their own, as they have no GPU.</param>
-    /// <param name="fill">Fills rows of a texture (first row, count) from the picture's pixels.</param>
+    /// <param name="stripBytes">About how much of a picture one strip holds; a strip is at least a row.</param>
+    /// <param name="upload">
+    /// How rows of pixels (first row, count) become a texture; tests pass their own, as they have no GPU.
+    /// </param>
     public TextureCache(
         long budgetBytes,
         long idleFrames,
-        Func<int, int, Texture2D>? create = null,
-        Action<Texture2D, RgbaImage, int, int>? fill = null,
+        long stripBytes = DefaultStripBytes,
+        Func<RgbaImage, int, int, Texture2D>? upload = null,
         Action<Texture2D>? unload = null)
     {
         BudgetBytes = budgetBytes;
         this.idleFrames = idleFrames;
-        this.create = create ?? TextureUpload.Create;
-        this.fill = fill ?? TextureUpload.Fill;
+        this.stripBytes = stripBytes;
+        this.upload = upload ?? TextureUpload.Upload;
         this.unload = unload ?? Raylib.UnloadTexture;
     }
+
+    // Under software OpenGL a strip this size takes about 0.2 ms to make: a full view (540 × 720) is six.
+    public const long DefaultStripBytes = 256 << 10;
 
     /// <summary>Textures held, those still being filled included.</summary>
     public int Count => entries.Count;
@@ -70,12 +75,12 @@ public sealed class TextureCache<TKey> : IDisposable
     public bool IsUploading(TKey key) => entries.TryGetValue(key, out var entry) && entry.Image is not null;
 
     /// <summary>The texture of <paramref name="key"/>, counted as drawn in <paramref name="frame"/>.</summary>
-    public bool TryGet(TKey key, long frame, out Texture2D texture)
+    public bool TryGet(TKey key, long frame, out TexturePicture texture)
     {
         if (entries.TryGetValue(key, out var entry) && entry.Image is null)
         {
             Touch(entry, frame);
-            texture = entry.Texture;
+            texture = entry.Picture;
             return true;
         }
 
@@ -87,12 +92,12 @@ public sealed class TextureCache<TKey> : IDisposable
     /// The texture of the group's size drawn last, counted as drawn: while the exact size is on its way, the
     /// picture stretched from another size is better than a gap.
     /// </summary>
-    public bool TryGetGroup(object group, long frame, out Texture2D texture)
+    public bool TryGetGroup(object group, long frame, out TexturePicture texture)
     {
         if (groups.TryGetValue(group, out var g) && g.Newest is { } entry)
         {
             Touch(entry, frame);
-            texture = entry.Texture;
+            texture = entry.Picture;
             return true;
         }
 
@@ -112,7 +117,7 @@ public sealed class TextureCache<TKey> : IDisposable
         return true;
     }
 
-    /// <summary>Makes the texture of a picture, to be filled by <see cref="UploadBand"/>.</summary>
+    /// <summary>Takes a picture to put on the GPU strip by strip (<see cref="UploadBand"/>).</summary>
     /// <param name="group">
     /// Textures of one group stand in for each other: sizes of one sprite (its path), the texts of one object (the
     /// object); null for textures that stand alone.
@@ -128,7 +133,9 @@ public sealed class TextureCache<TKey> : IDisposable
             groups[group] = g;
         }
 
-        var entry = new Entry(key, create(image.Width, image.Height), g, (long)image.Width * image.Height * 4)
+        var rows = (int)Math.Clamp(stripBytes / (image.Width * 4L), 1, image.Height);
+        var strips = new Texture2D[(image.Height + rows - 1) / rows];
+        var entry = new Entry(key, new TexturePicture(strips, image.Width, image.Height, rows), g, (long)image.Width * image.Height * 4)
         {
             Image = image,
             Urgent = urgent,
@@ -143,11 +150,10 @@ public sealed class TextureCache<TKey> : IDisposable
     }
 
     /// <summary>
-    /// Fills the next band of rows of a texture being filled, one a frame waits for first: about
-    /// <paramref name="maxBytes"/> of it, at least one row. The bytes filled; 0 when there is nothing to fill
-    /// (with <paramref name="urgentOnly"/>, nothing a frame waits for).
+    /// Puts the next strip of a picture on the GPU, of one a frame waits for first; false when there is none
+    /// (with <paramref name="urgentOnly"/>, none a frame waits for).
     /// </summary>
-    public long UploadBand(long maxBytes, bool urgentOnly)
+    public bool UploadBand(bool urgentOnly)
     {
         // The one under way first, so that a picture is complete as soon as it can be; what a frame waits for
         // before what was made ahead.
@@ -157,18 +163,17 @@ public sealed class TextureCache<TKey> : IDisposable
         {
             var e = uploading[i];
             if (urgentOnly && !e.Urgent) continue;
-            var rank = (e.Urgent ? 2 : 0) + (e.RowsDone > 0 ? 1 : 0);
+            var rank = (e.Urgent ? 2 : 0) + (e.StripsDone > 0 ? 1 : 0);
             if (rank > best) (at, best) = (i, rank);
         }
 
-        if (at < 0) return 0;
+        if (at < 0) return false;
         var next = uploading[at];
-        var image = next.Image!;
-        var rowBytes = image.Width * 4L;
-        var rows = (int)Math.Clamp(maxBytes / rowBytes, 1, image.Height - next.RowsDone);
-        fill(next.Texture, image, next.RowsDone, rows);
-        next.RowsDone += rows;
-        if (next.RowsDone == image.Height)
+        var picture = next.Picture;
+        var first = next.StripsDone * picture.StripRows;
+        picture.Strips[next.StripsDone] = upload(next.Image!, first, Math.Min(picture.StripRows, picture.Height - first));
+        next.StripsDone++;
+        if (next.StripsDone == picture.Strips.Length)
         {
             next.Image = null;
             uploading.RemoveAt(at);
@@ -176,7 +181,7 @@ public sealed class TextureCache<TKey> : IDisposable
             if (next.Urgent) Arrivals++;
         }
 
-        return rows * rowBytes;
+        return true;
     }
 
     /// <summary>Lets go of sizes that have been superseded for a while, then of whatever is over the budget.</summary>
@@ -195,7 +200,7 @@ public sealed class TextureCache<TKey> : IDisposable
 
     public void Clear()
     {
-        foreach (var e in entries.Values) unload(e.Texture);
+        foreach (var e in entries.Values) Unload(e);
         entries.Clear();
         groups.Clear();
         uploading.Clear();
@@ -224,7 +229,7 @@ public sealed class TextureCache<TKey> : IDisposable
     {
         if (!entries.Remove(key, out var old)) return;
         Unlink(old);
-        unload(old.Texture);
+        Unload(old);
         Bytes -= old.Bytes;
         if (old.Image is not null)
         {
@@ -239,6 +244,11 @@ public sealed class TextureCache<TKey> : IDisposable
         g.Count--;
         if (g.Newest == old) g.Newest = null;
         if (g.Count == 0) groups.Remove(g.Name);
+    }
+
+    private void Unload(Entry entry)
+    {
+        for (var i = 0; i < entry.StripsDone; i++) unload(entry.Picture.Strips[i]);
     }
 
     private void PushNewest(Entry entry)
@@ -266,20 +276,20 @@ public sealed class TextureCache<TKey> : IDisposable
         public int Count { get; set; }
     }
 
-    private sealed class Entry(TKey key, Texture2D texture, Group? group, long bytes)
+    private sealed class Entry(TKey key, TexturePicture picture, Group? group, long bytes)
     {
         public TKey Key { get; } = key;
-        public Texture2D Texture { get; } = texture;
+        public TexturePicture Picture { get; } = picture;
         public Group? Group { get; } = group;
         public long Bytes { get; } = bytes;
         public long LastUsed { get; set; }
         public Entry? Newer { get; set; }
         public Entry? Older { get; set; }
 
-        /// <summary>The pixels still to be filled in from <see cref="RowsDone"/> on; null once the texture is complete.</summary>
+        /// <summary>The pixels of the strips still to be made, from <see cref="StripsDone"/> on; null once all are on the GPU.</summary>
         public RgbaImage? Image { get; set; }
 
-        public int RowsDone { get; set; }
+        public int StripsDone { get; set; }
         public bool Urgent { get; set; }
     }
 }

@@ -10,19 +10,24 @@ public sealed class TextureCacheTests
     private static readonly RgbaImage Image = new(new byte[400], 10, 10);
 
     private readonly List<uint> unloaded = [];
-    private readonly List<(uint Id, int FirstRow, int Rows)> filled = new(capacity: 64);
+    private readonly List<(RgbaImage Image, int FirstRow, int Rows)> uploaded = new(capacity: 64);
     private uint nextId = 1;
 
-    private TextureCache<string> Cache(long budget, long idleFrames = 1000) =>
-        new(budget, idleFrames, (w, h) => new Texture2D { Id = nextId++, Width = w, Height = h }, (t, _, row, rows) => filled.Add((t.Id, row, rows)),
-            t => unloaded.Add(t.Id));
+    private TextureCache<string> Cache(long budget, long idleFrames = 1000, long stripBytes = TextureCache<string>.DefaultStripBytes) =>
+        new(budget, idleFrames, stripBytes, (image, row, rows) =>
+        {
+            uploaded.Add((image, row, rows));
+            return new Texture2D { Id = nextId++, Width = image.Width, Height = rows };
+        }, t => unloaded.Add(t.Id));
 
-    // What the older tests add is on the GPU at once, as if filled in the frame it arrived in.
+    // What the older tests add is on the GPU at once, as if uploaded in the frame it arrived in.
     private static void Add(TextureCache<string> cache, string key, long frame, object? group)
     {
         cache.Add(key, Image, frame, group, urgent: false);
-        while (cache.UploadBand(long.MaxValue, urgentOnly: false) > 0) { }
+        while (cache.UploadBand(urgentOnly: false)) { }
     }
+
+    private static uint[] Ids(TexturePicture picture) => picture.Strips.Select(t => t.Id).ToArray();
 
     [Fact]
     public void Over_the_budget_the_least_recently_drawn_goes_first()
@@ -71,7 +76,7 @@ public sealed class TextureCacheTests
         Assert.True(cache.Contains("door@200"));
         Assert.True(cache.Contains("lamp@50"));
         Assert.True(cache.TryGetGroup("door.svg", frame: 31, out var standIn));
-        Assert.Equal(2u, standIn.Id);
+        Assert.Equal([2u], Ids(standIn));
         Assert.False(cache.TryGetGroup("knob.svg", frame: 31, out _));
     }
 
@@ -97,70 +102,78 @@ public sealed class TextureCacheTests
     }
 
     [Fact]
-    public void A_texture_is_filled_in_bands_and_drawn_only_once_complete()
+    public void A_picture_goes_up_a_strip_at_a_time_and_is_drawn_only_once_complete()
     {
-        using var cache = Cache(budget: 1 << 20);
+        // Three rows a strip: the 10 rows go up as 3 + 3 + 3 + 1.
+        using var cache = Cache(budget: 1 << 20, stripBytes: 120);
         Add(cache, "door@100", frame: 1, group: "door.svg");
-        filled.Clear();
-        cache.Add("door@200", Image, frame: 2, group: "door.svg", urgent: false);
+        uploaded.Clear();
+        var door = new RgbaImage(new byte[400], 10, 10);
+        cache.Add("door@200", door, frame: 2, group: "door.svg", urgent: false);
 
         // Its bytes count from the start; meanwhile the other size stands in.
         Assert.Equal(800, cache.Bytes);
-        var bandBytes = 3 * 40;
-        Assert.Equal(bandBytes, cache.UploadBand(bandBytes + 39, urgentOnly: false));
+        Assert.True(cache.UploadBand(urgentOnly: false));
         Assert.False(cache.TryGet("door@200", frame: 3, out _));
         Assert.True(cache.IsUploading("door@200"));
         Assert.True(cache.TryGetGroup("door.svg", frame: 3, out var standIn));
-        Assert.Equal(1u, standIn.Id);
+        Assert.Equal([1u, 2u, 3u, 4u], Ids(standIn));
 
-        // Less room than a row still fills one, so a texture always gets on; the last band is what is left.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var oneRow = cache.UploadBand(1, urgentOnly: false);
-        var rest = cache.UploadBand(long.MaxValue, urgentOnly: false);
+        var more = cache.UploadBand(urgentOnly: false) & cache.UploadBand(urgentOnly: false) & cache.UploadBand(urgentOnly: false);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(40, oneRow);
-        Assert.Equal(6 * 40, rest);
-        Assert.Equal([(2u, 0, 3), (2u, 3, 1), (2u, 4, 6)], filled);
-        Assert.Equal(0, cache.UploadBand(long.MaxValue, urgentOnly: false));
+        Assert.True(more);
+        Assert.False(cache.UploadBand(urgentOnly: false));
+        Assert.Equal([(door, 0, 3), (door, 3, 3), (door, 6, 3), (door, 9, 1)], uploaded);
 
         Assert.True(cache.TryGet("door@200", frame: 4, out var done));
-        Assert.Equal(2u, done.Id);
+        Assert.Equal([5u, 6u, 7u, 8u], Ids(done));
+        Assert.Equal((10, 10, 3), (done.Width, done.Height, done.StripRows));
         Assert.True(cache.TryGetGroup("door.svg", frame: 4, out standIn));
-        Assert.Equal(2u, standIn.Id);
+        Assert.Equal(5u, standIn.Strips[0].Id);
         Assert.Equal(0, cache.Uploading);
+
+        // A picture let go of mid-way gives back the strips it had on the GPU.
+        cache.Add("door@300", door, frame: 5, group: "door.svg", urgent: false);
+        cache.UploadBand(urgentOnly: false);
+        cache.Clear();
+        Assert.Equal([1u, 2u, 3u, 4u, 5u, 6u, 7u, 8u, 9u], unloaded.Order());
     }
 
     [Fact]
-    public void What_a_frame_waits_for_is_filled_before_what_was_made_ahead()
+    public void What_a_frame_waits_for_goes_up_before_what_was_made_ahead()
     {
-        using var cache = Cache(budget: 1 << 20);
-        cache.Add("ahead", Image, frame: 1, group: null, urgent: false);
-        cache.Add("later", Image, frame: 1, group: null, urgent: false);
-        cache.Add("now", Image, frame: 1, group: null, urgent: true);
-        Assert.Equal(40, cache.UploadBand(40, urgentOnly: true));
+        // Two strips a picture.
+        using var cache = Cache(budget: 1 << 20, stripBytes: 200);
+        RgbaImage ahead = new(new byte[400], 10, 10), later = new(new byte[400], 10, 10), now = new(new byte[400], 10, 10);
+        cache.Add("ahead", ahead, frame: 1, group: null, urgent: false);
+        cache.Add("later", later, frame: 1, group: null, urgent: false);
+        cache.Add("now", now, frame: 1, group: null, urgent: true);
+        Assert.True(cache.UploadBand(urgentOnly: true));
         Assert.True(cache.Want("later", frame: 2));
         Assert.False(cache.Want("unknown", frame: 2));
 
-        // The urgent ones, in the order they came; those made ahead only when asked for too.
-        while (cache.UploadBand(400, urgentOnly: true) > 0) { }
-        Assert.Equal(0, cache.UploadBand(400, urgentOnly: true));
-        Assert.Equal([3u, 3u, 2u], filled.Select(f => f.Id));
+        // The picture under way is finished first; those made ahead go up only when asked for too.
+        while (cache.UploadBand(urgentOnly: true)) { }
+        Assert.Equal([now, now, later, later], uploaded.Select(u => u.Image));
         Assert.Equal(2, cache.Arrivals);
         Assert.True(cache.IsUploading("ahead"));
-        Assert.Equal(400, cache.UploadBand(400, urgentOnly: false));
+        Assert.True(cache.UploadBand(urgentOnly: false));
+        Assert.True(cache.UploadBand(urgentOnly: false));
+        Assert.False(cache.UploadBand(urgentOnly: false));
         Assert.Equal(2, cache.Arrivals);
         Assert.False(cache.Want("ahead", frame: 3));
     }
 
     [Fact]
-    public void A_half_filled_texture_counts_in_the_budget_and_outlives_idleness_but_not_the_budget()
+    public void A_half_uploaded_picture_counts_in_the_budget_and_outlives_idleness_but_not_the_budget()
     {
-        using var cache = Cache(budget: 800, idleFrames: 10);
+        using var cache = Cache(budget: 800, idleFrames: 10, stripBytes: 200);
         Add(cache, "a", frame: 1, group: "a.svg");
         cache.Add("b", Image, frame: 2, group: null, urgent: false);
-        cache.UploadBand(40, urgentOnly: false);
+        cache.UploadBand(urgentOnly: false);
 
-        // Idle long past the limit: a texture still being filled has superseded nothing and stays.
+        // Idle long past the limit: a picture still going up has superseded nothing and stays.
         cache.Sweep(50);
         Assert.True(cache.IsUploading("b"));
         Assert.True(cache.Contains("a"));
@@ -176,7 +189,7 @@ public sealed class TextureCacheTests
         Assert.False(cache.Contains("b"));
 
         Assert.Equal(800, cache.Bytes);
-        Assert.Equal([1u, 3u, 2u], unloaded);
+        Assert.Equal([1u, 2u, 3u], unloaded);
         Assert.Equal(2, cache.Uploading);
     }
 }
