@@ -72,8 +72,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Puts finished pictures on the GPU within the frame's upload time: first the bands of those a frame waits
-    /// for, then those made ahead, a picture taken from the worker only once the ones before it are filled.
+    /// Puts finished pictures on the GPU within the frame's upload time: first it lets go of the textures the
+    /// caches dropped, then puts up the strips of the pictures a frame waits for, then those made ahead, a picture
+    /// taken from the worker only once the ones before it are up.
     /// </summary>
     public void Pump(bool unbounded = false)
     {
@@ -81,6 +82,7 @@ public sealed class SceneRenderer : IDisposable
         var deadline = unbounded ? long.MaxValue : started + UploadTicks;
         while (Stopwatch.GetTimestamp() < deadline)
         {
+            if (texts.UnloadOne() || sprites.UnloadOne()) continue;
             if (texts.UploadBand(urgentOnly: true) || sprites.UploadBand(urgentOnly: true)) continue;
             if (worker.TryTakeDone(aheadToo: false, out var job))
             {

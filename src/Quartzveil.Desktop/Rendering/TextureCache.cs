@@ -26,6 +26,7 @@ public sealed class TextureCache<TKey> : IDisposable
     private readonly Dictionary<TKey, Entry> entries = [];
     private readonly Dictionary<object, Group> groups = [];
     private readonly List<Entry> uploading = [];
+    private readonly Queue<Texture2D> unloading = new();
     private readonly long idleFrames;
     private readonly long stripBytes;
     private readonly Func<RgbaImage, int, int, Texture2D> upload;
@@ -62,7 +63,7 @@ public sealed class TextureCache<TKey> : IDisposable
 
     public long BudgetBytes { get; }
 
-    /// <summary>Pictures added whose texture is not filled yet.</summary>
+    /// <summary>Pictures added whose strips are not all on the GPU yet.</summary>
     public int Uploading => uploading.Count;
 
     /// <summary>Grows whenever a picture that a frame waited for (<see cref="Want"/>) is completely on the GPU.</summary>
@@ -184,6 +185,17 @@ public sealed class TextureCache<TKey> : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Lets go of one texture of those the cache dropped; false when there is none. Letting go costs about as
+    /// much as making, so it is paced like making: a view's worth of textures dropped at once would stall a frame.
+    /// </summary>
+    public bool UnloadOne()
+    {
+        if (!unloading.TryDequeue(out var texture)) return false;
+        unload(texture);
+        return true;
+    }
+
     /// <summary>Lets go of sizes that have been superseded for a while, then of whatever is over the budget.</summary>
     public void Sweep(long frame)
     {
@@ -201,6 +213,7 @@ public sealed class TextureCache<TKey> : IDisposable
     public void Clear()
     {
         foreach (var e in entries.Values) Unload(e);
+        while (UnloadOne()) { }
         entries.Clear();
         groups.Clear();
         uploading.Clear();
@@ -229,7 +242,7 @@ public sealed class TextureCache<TKey> : IDisposable
     {
         if (!entries.Remove(key, out var old)) return;
         Unlink(old);
-        Unload(old);
+        for (var i = 0; i < old.StripsDone; i++) unloading.Enqueue(old.Picture.Strips[i]);
         Bytes -= old.Bytes;
         if (old.Image is not null)
         {

@@ -41,6 +41,11 @@ public sealed class TextureCacheTests
         Assert.True(cache.Contains("a"));
         Assert.False(cache.Contains("b"));
         Assert.True(cache.Contains("c"));
+
+        // Its texture is let go of when the frames' pacing gets to it, one at a time.
+        Assert.Empty(unloaded);
+        Assert.True(cache.UnloadOne());
+        Assert.False(cache.UnloadOne());
         Assert.Equal([2u], unloaded);
         Assert.Equal(800, cache.Bytes);
     }
@@ -189,6 +194,7 @@ public sealed class TextureCacheTests
         Assert.False(cache.Contains("b"));
 
         Assert.Equal(800, cache.Bytes);
+        while (cache.UnloadOne()) { }
         Assert.Equal([1u, 2u, 3u], unloaded);
         Assert.Equal(2, cache.Uploading);
     }
