@@ -52,8 +52,10 @@ public sealed class TextureCache<TKey> : IDisposable
         this.unload = unload ?? Raylib.UnloadTexture;
     }
 
-    // Under software OpenGL a strip this size takes about 0.2 ms to make: a full view (540 × 720) is six.
-    public const long DefaultStripBytes = 256 << 10;
+    // Under software OpenGL a strip this size takes about 0.2 ms to make: a full view (540 × 720) is five. Its
+    // memory is just above the size glibc gives its own mapping (LargeAllocations), so a strip let go of goes
+    // back to the system rather than staying in the heap.
+    public const long DefaultStripBytes = 320 << 10;
 
     /// <summary>Textures held, those still being filled included.</summary>
     public int Count => entries.Count;
