@@ -18,9 +18,10 @@ public sealed class SceneRenderer : IDisposable
     private const long SweepEveryFrames = 60;
     private static readonly TimeSpan NoticeShownFor = TimeSpan.FromSeconds(12);
 
-    // Uploading pictures made ahead stops for the frame once it has taken this long; what the frame needs is
-    // uploaded whatever it costs, as it could not be drawn without.
-    private static readonly long AheadUploadTicks = Stopwatch.Frequency * 2 / 1000;
+    // A frame spends at most about this long putting pictures on the GPU, those it waits for included: a full
+    // view's picture then goes there over a few frames, a strip at a time (the window keeps the previous picture
+    // meanwhile), rather than stalling the one it arrives in. A strip may start just before the time is up.
+    private static readonly long UploadTicks = Stopwatch.Frequency * 6 / 10_000;
 
     private readonly RasterSizer sizer = new();
     private readonly TextureCache<SpriteKey> sprites;
@@ -31,6 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly HashSet<TextKey> brokenTexts = [];
     private Letterbox plannedBox;
     private long frame;
+    private long brokenArrivals;
 
     /// <param name="budgetBytes">What the sprite textures may take together; the texts get a quarter more.</param>
     public SceneRenderer(Log log, long budgetBytes = DefaultBudgetBytes)
@@ -49,16 +51,19 @@ public sealed class SceneRenderer : IDisposable
     public long TextureBytes => sprites.Bytes + texts.Bytes;
 
     /// <summary>True when every picture asked for, now or ahead, is on the GPU.</summary>
-    public bool Idle => worker.Idle;
+    public bool Idle => worker.Idle && sprites.Uploading == 0 && texts.Uploading == 0;
 
     /// <summary>Grows whenever a picture the frame waited for arrives: the picture on screen is then out of date.</summary>
-    public long Arrivals { get; private set; }
+    public long Arrivals => brokenArrivals + sprites.Arrivals + texts.Arrivals;
 
     /// <summary>Starts a frame: uploads what the worker finished and lets go of what is no longer drawn.</summary>
-    public void BeginFrame()
+    /// <param name="unbounded">
+    /// Nothing is on screen yet: no picture stands in while the first is filled, so it is filled whatever it costs.
+    /// </param>
+    public void BeginFrame(bool unbounded = false)
     {
         frame++;
-        Pump();
+        Pump(unbounded);
         if (frame % SweepEveryFrames == 0)
         {
             sprites.Sweep(frame);
@@ -66,22 +71,55 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Uploads the finished pictures: all that a frame waits for, those made ahead within a time budget.</summary>
-    public void Pump()
+    /// <summary>
+    /// Puts finished pictures on the GPU within the frame's upload time: first it lets go of the textures the
+    /// caches dropped, then puts up the strips of the pictures a frame waits for, then those made ahead, a picture
+    /// taken from the worker only once the ones before it are up.
+    /// </summary>
+    public void Pump(bool unbounded = false)
     {
         var started = Stopwatch.GetTimestamp();
-        while (worker.TryTakeDone(Stopwatch.GetTimestamp() - started < AheadUploadTicks, out var job))
+        var deadline = unbounded ? long.MaxValue : started + UploadTicks;
+        while (Stopwatch.GetTimestamp() < deadline)
         {
-            if (job.Urgent) Arrivals++;
-            if (job.Sprite is { } sprite)
+            if (texts.UnloadOne() || sprites.UnloadOne()) continue;
+            if (texts.UploadBand(urgentOnly: true) || sprites.UploadBand(urgentOnly: true)) continue;
+            if (worker.TryTakeDone(aheadToo: false, out var job))
             {
-                if (job.Image is null) brokenSprites.Add(sprite.Path);
-                else sprites.Add(sprite, job.Image, frame, sprite.Path);
+                Begin(job);
+                continue;
             }
-            else if (job.Text is { } text)
+
+            if (texts.UploadBand(urgentOnly: false) || sprites.UploadBand(urgentOnly: false)) continue;
+            if (!worker.TryTakeDone(aheadToo: true, out job)) break;
+            Begin(job);
+        }
+    }
+
+    private void Begin(RasterJob job)
+    {
+        if (job.Sprite is { } sprite)
+        {
+            if (job.Image is null)
             {
-                if (job.Image is null) brokenTexts.Add(text);
-                else texts.Add(text, job.Image, frame, job.Group);
+                brokenSprites.Add(sprite.Path);
+                if (job.Urgent) brokenArrivals++;
+            }
+            else
+            {
+                sprites.Add(sprite, job.Image, frame, sprite.Path, job.Urgent);
+            }
+        }
+        else if (job.Text is { } text)
+        {
+            if (job.Image is null)
+            {
+                brokenTexts.Add(text);
+                if (job.Urgent) brokenArrivals++;
+            }
+            else
+            {
+                texts.Add(text, job.Image, frame, job.Group, job.Urgent);
             }
         }
     }
@@ -117,7 +155,7 @@ public sealed class SceneRenderer : IDisposable
             if ((aim.Sprite ?? obj.Sprite) is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path))
             {
                 var key = SpriteKeyFor(sprite.Path, obj, px, settled: true);
-                if (!sprites.TryGet(key, frame, out _))
+                if (!sprites.TryGet(key, frame, out _) && !sprites.IsUploading(key))
                 {
                     room -= (long)key.Width * key.Height * 4;
                     if (room < 0) break;
@@ -128,7 +166,7 @@ public sealed class SceneRenderer : IDisposable
             if (aim.WithText && obj.Text is { Value.Length: > 0 } label && label.Color.A > 0)
             {
                 var key = TextKeyFor(label, obj, MathF.Abs(px.Y));
-                if (!texts.TryGet(key, frame, out _) && !brokenTexts.Contains(key)) worker.RequestText(key, obj, now: false);
+                if (!texts.TryGet(key, frame, out _) && !texts.IsUploading(key) && !brokenTexts.Contains(key)) worker.RequestText(key, obj, now: false);
             }
         }
     }
@@ -169,13 +207,13 @@ public sealed class SceneRenderer : IDisposable
                 // The exact size is still wanted; meanwhile another one stands in.
                 if (!sprites.Contains(key))
                 {
-                    worker.RequestSprite(key, spritePath, now: true);
+                    AskSprite(key, spritePath);
                     if (exact) ready = false;
                 }
             }
             else
             {
-                worker.RequestSprite(key, spritePath, now: true);
+                AskSprite(key, spritePath);
                 ready = false;
             }
         }
@@ -211,6 +249,12 @@ public sealed class SceneRenderer : IDisposable
         return ready;
     }
 
+    // A picture whose texture is being filled is not asked for again: its filling goes ahead of the rest.
+    private void AskSprite(SpriteKey key, Func<string, string> spritePath)
+    {
+        if (!sprites.Want(key, frame)) worker.RequestSprite(key, spritePath, now: true);
+    }
+
     private static SpriteKey SpriteKeyFor(string path, SceneObject obj, Vector2 px, bool settled)
     {
         var (rw, rh) = RasterSizer.SpriteSize(obj.Size.X * MathF.Abs(px.X), obj.Size.Y * MathF.Abs(px.Y), settled);
@@ -225,11 +269,11 @@ public sealed class SceneRenderer : IDisposable
     /// The text's texture, or unless <paramref name="exact"/> the one its object showed last; false (and asked for)
     /// while there is neither. A text that failed counts as an empty one.
     /// </summary>
-    private bool Text(TextKey key, SceneObject? owner, bool exact, out Texture2D texture)
+    private bool Text(TextKey key, SceneObject? owner, bool exact, out TexturePicture texture)
     {
         if (texts.TryGet(key, frame, out texture)) return true;
         if (brokenTexts.Contains(key)) return true;
-        worker.RequestText(key, owner, now: true);
+        if (!texts.Want(key, frame)) worker.RequestText(key, owner, now: true);
         return !exact && owner is not null && texts.TryGetGroup(owner, frame, out texture);
     }
 
@@ -253,14 +297,16 @@ public sealed class SceneRenderer : IDisposable
         var height = texture.Height - 2 * padding + 48f * box.Scale;
         Raylib.DrawRectangle((int)top.X, (int)top.Y, (int)box.CanvasWidth, (int)height, new Color((byte)0x2B, (byte)0x2D, (byte)0x42, (byte)(230 * fade)));
         var at = new Vector2(top.X + (box.CanvasWidth - texture.Width) / 2f, top.Y + 24f * box.Scale - padding);
-        Raylib.DrawTexture(texture, (int)MathF.Round(at.X), (int)MathF.Round(at.Y), new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)));
+        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade));
+        for (var i = 0; i < texture.Strips.Length; i++)
+            Raylib.DrawTexture(texture.Strips[i], (int)MathF.Round(at.X), (int)MathF.Round(at.Y) + i * texture.StripRows, tint);
     }
 
     /// <summary>
     /// Draws a texture over the local box (<paramref name="topLeft"/>, <paramref name="size"/>) of an object whose
     /// pivot is at <paramref name="at"/> on screen, scaled by <paramref name="px"/> and turned by <paramref name="rotation"/>.
     /// </summary>
-    private static void Blit(Texture2D texture, Vector2 at, Vector2 topLeft, Vector2 size, Vector2 px, float rotation, Color tint)
+    private static void Blit(TexturePicture texture, Vector2 at, Vector2 topLeft, Vector2 size, Vector2 px, float rotation, Color tint)
     {
         var a = topLeft * px;
         var b = (topLeft + size) * px;
@@ -276,10 +322,20 @@ public sealed class SceneRenderer : IDisposable
             height = texture.Height;
         }
 
-        var dest = new Rectangle(at.X, at.Y, width, height);
-        // A negative source width or height is how Raylib mirrors a texture.
-        var source = new Rectangle(0, 0, px.X < 0 ? -texture.Width : texture.Width, px.Y < 0 ? -texture.Height : texture.Height);
-        Raylib.DrawTexturePro(texture, source, dest, -min, rotation, tint);
+        // The strips lie one under the other in the picture, and on screen in the mirrored order when it is
+        // mirrored upside down; each turns about the same pivot, so together they turn as one.
+        var rowHeight = height / texture.Height;
+        var source = new Rectangle(0, 0, px.X < 0 ? -texture.Width : texture.Width, 0);
+        for (var i = 0; i < texture.Strips.Length; i++)
+        {
+            var strip = texture.Strips[i];
+            var firstRow = i * texture.StripRows;
+            var offset = (px.Y < 0 ? texture.Height - firstRow - strip.Height : firstRow) * rowHeight;
+            var dest = new Rectangle(at.X, at.Y, width, strip.Height * rowHeight);
+            // A negative source width or height is how Raylib mirrors a texture.
+            source.Height = px.Y < 0 ? -strip.Height : strip.Height;
+            Raylib.DrawTexturePro(strip, source, dest, -(min + new Vector2(0, offset)), rotation, tint);
+        }
     }
 
     public void Dispose()

@@ -9,44 +9,81 @@ namespace Quartzveil.Desktop;
 /// cache is over its byte budget — never one that the frame under way draws.
 /// </summary>
 /// <remarks>
+/// <para>
+/// A picture added is not on the GPU yet: it goes there a strip of rows at a time (<see cref="UploadBand"/>),
+/// each strip a texture of its own (<see cref="TexturePicture"/>), so that a full-view picture spreads over a few
+/// frames instead of stalling one. Until its last strip it is not drawn, neither as itself nor standing in for
+/// its group, but it takes its bytes of the budget from the start.
+/// </para>
+/// <para>
 /// The entries form a list from the most to the least recently drawn, so that both sweeping and evicting walk
 /// from its old end and stop early: a steady frame only moves entries within the list and allocates nothing.
+/// </para>
 /// </remarks>
 public sealed class TextureCache<TKey> : IDisposable
     where TKey : notnull
 {
     private readonly Dictionary<TKey, Entry> entries = [];
     private readonly Dictionary<object, Group> groups = [];
+    private readonly List<Entry> uploading = [];
+    private readonly Queue<Texture2D> unloading = new();
     private readonly long idleFrames;
-    private readonly Func<RgbaImage, Texture2D> upload;
+    private readonly long stripBytes;
+    private readonly Func<RgbaImage, int, int, Texture2D> upload;
     private readonly Action<Texture2D> unload;
     private Entry? newest;
     private Entry? oldest;
 
-    /// <param name="upload">How pixels become a texture; tests pass their own, as they have no GPU.</param>
-    public TextureCache(long budgetBytes, long idleFrames, Func<RgbaImage, Texture2D>? upload = null, Action<Texture2D>? unload = null)
+    /// <param name="stripBytes">About how much of a picture one strip holds; a strip is at least a row.</param>
+    /// <param name="upload">
+    /// How rows of pixels (first row, count) become a texture; tests pass their own, as they have no GPU.
+    /// </param>
+    public TextureCache(
+        long budgetBytes,
+        long idleFrames,
+        long stripBytes = DefaultStripBytes,
+        Func<RgbaImage, int, int, Texture2D>? upload = null,
+        Action<Texture2D>? unload = null)
     {
         BudgetBytes = budgetBytes;
         this.idleFrames = idleFrames;
+        this.stripBytes = stripBytes;
         this.upload = upload ?? TextureUpload.Upload;
         this.unload = unload ?? Raylib.UnloadTexture;
     }
 
+    // Under software OpenGL a strip this size takes about 0.2 ms to make: a full view (540 × 720) is five. Its
+    // memory is just above the size glibc gives its own mapping (LargeAllocations), so a strip let go of goes
+    // back to the system rather than staying in the heap.
+    public const long DefaultStripBytes = 320 << 10;
+
+    /// <summary>Textures held, those still being filled included.</summary>
     public int Count => entries.Count;
 
+    /// <summary>What the textures take on the GPU, those still being filled included.</summary>
     public long Bytes { get; private set; }
 
     public long BudgetBytes { get; }
 
-    public bool Contains(TKey key) => entries.ContainsKey(key);
+    /// <summary>Pictures added whose strips are not all on the GPU yet.</summary>
+    public int Uploading => uploading.Count;
+
+    /// <summary>Grows whenever a picture that a frame waited for (<see cref="Want"/>) is completely on the GPU.</summary>
+    public long Arrivals { get; private set; }
+
+    /// <summary>True when the texture of <paramref name="key"/> can be drawn.</summary>
+    public bool Contains(TKey key) => entries.TryGetValue(key, out var entry) && entry.Image is null;
+
+    /// <summary>True when the texture of <paramref name="key"/> is still being filled.</summary>
+    public bool IsUploading(TKey key) => entries.TryGetValue(key, out var entry) && entry.Image is not null;
 
     /// <summary>The texture of <paramref name="key"/>, counted as drawn in <paramref name="frame"/>.</summary>
-    public bool TryGet(TKey key, long frame, out Texture2D texture)
+    public bool TryGet(TKey key, long frame, out TexturePicture texture)
     {
-        if (entries.TryGetValue(key, out var entry))
+        if (entries.TryGetValue(key, out var entry) && entry.Image is null)
         {
             Touch(entry, frame);
-            texture = entry.Texture;
+            texture = entry.Picture;
             return true;
         }
 
@@ -58,12 +95,12 @@ public sealed class TextureCache<TKey> : IDisposable
     /// The texture of the group's size drawn last, counted as drawn: while the exact size is on its way, the
     /// picture stretched from another size is better than a gap.
     /// </summary>
-    public bool TryGetGroup(object group, long frame, out Texture2D texture)
+    public bool TryGetGroup(object group, long frame, out TexturePicture texture)
     {
         if (groups.TryGetValue(group, out var g) && g.Newest is { } entry)
         {
             Touch(entry, frame);
-            texture = entry.Texture;
+            texture = entry.Picture;
             return true;
         }
 
@@ -71,11 +108,25 @@ public sealed class TextureCache<TKey> : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// True when the texture of <paramref name="key"/> is being filled; it is then filled before the pictures
+    /// made ahead, and kept through this frame as if drawn.
+    /// </summary>
+    public bool Want(TKey key, long frame)
+    {
+        if (!entries.TryGetValue(key, out var entry) || entry.Image is null) return false;
+        entry.Urgent = true;
+        Touch(entry, frame);
+        return true;
+    }
+
+    /// <summary>Takes a picture to put on the GPU strip by strip (<see cref="UploadBand"/>).</summary>
     /// <param name="group">
     /// Textures of one group stand in for each other: sizes of one sprite (its path), the texts of one object (the
     /// object); null for textures that stand alone.
     /// </param>
-    public Texture2D Add(TKey key, RgbaImage image, long frame, object? group)
+    /// <param name="urgent">A frame waits for it; otherwise it was made ahead and is filled after those a frame waits for.</param>
+    public void Add(TKey key, RgbaImage image, long frame, object? group, bool urgent)
     {
         Remove(key);
         Group? g = null;
@@ -85,15 +136,66 @@ public sealed class TextureCache<TKey> : IDisposable
             groups[group] = g;
         }
 
-        var entry = new Entry(key, upload(image), g, (long)image.Width * image.Height * 4);
+        var rows = (int)Math.Clamp(stripBytes / (image.Width * 4L), 1, image.Height);
+        var strips = new Texture2D[(image.Height + rows - 1) / rows];
+        var entry = new Entry(key, new TexturePicture(strips, image.Width, image.Height, rows), g, (long)image.Width * image.Height * 4)
+        {
+            Image = image,
+            Urgent = urgent,
+        };
         entries[key] = entry;
+        uploading.Add(entry);
         if (g is not null) g.Count++;
         Bytes += entry.Bytes;
         entry.LastUsed = frame;
         PushNewest(entry);
-        if (g is not null) g.Newest = entry;
         Evict(frame);
-        return entry.Texture;
+    }
+
+    /// <summary>
+    /// Puts the next strip of a picture on the GPU, of one a frame waits for first; false when there is none
+    /// (with <paramref name="urgentOnly"/>, none a frame waits for).
+    /// </summary>
+    public bool UploadBand(bool urgentOnly)
+    {
+        // The one under way first, so that a picture is complete as soon as it can be; what a frame waits for
+        // before what was made ahead.
+        var at = -1;
+        var best = -1;
+        for (var i = 0; i < uploading.Count; i++)
+        {
+            var e = uploading[i];
+            if (urgentOnly && !e.Urgent) continue;
+            var rank = (e.Urgent ? 2 : 0) + (e.StripsDone > 0 ? 1 : 0);
+            if (rank > best) (at, best) = (i, rank);
+        }
+
+        if (at < 0) return false;
+        var next = uploading[at];
+        var picture = next.Picture;
+        var first = next.StripsDone * picture.StripRows;
+        picture.Strips[next.StripsDone] = upload(next.Image!, first, Math.Min(picture.StripRows, picture.Height - first));
+        next.StripsDone++;
+        if (next.StripsDone == picture.Strips.Length)
+        {
+            next.Image = null;
+            uploading.RemoveAt(at);
+            if (next.Group is { } g) g.Newest = next;
+            if (next.Urgent) Arrivals++;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Lets go of one texture of those the cache dropped; false when there is none. Letting go costs about as
+    /// much as making, so it is paced like making: a view's worth of textures dropped at once would stall a frame.
+    /// </summary>
+    public bool UnloadOne()
+    {
+        if (!unloading.TryDequeue(out var texture)) return false;
+        unload(texture);
+        return true;
     }
 
     /// <summary>Lets go of sizes that have been superseded for a while, then of whatever is over the budget.</summary>
@@ -102,7 +204,8 @@ public sealed class TextureCache<TKey> : IDisposable
         for (var e = oldest; e is not null && frame - e.LastUsed > idleFrames;)
         {
             var newer = e.Newer;
-            if (e.Group is null || e.Group.Newest != e) Remove(e.Key);
+            // One still being filled has superseded nothing yet; only the budget can take it.
+            if (e.Image is null && (e.Group is null || e.Group.Newest != e)) Remove(e.Key);
             e = newer;
         }
 
@@ -111,9 +214,11 @@ public sealed class TextureCache<TKey> : IDisposable
 
     public void Clear()
     {
-        foreach (var e in entries.Values) unload(e.Texture);
+        foreach (var e in entries.Values) Unload(e);
+        while (UnloadOne()) { }
         entries.Clear();
         groups.Clear();
+        uploading.Clear();
         newest = oldest = null;
         Bytes = 0;
     }
@@ -128,7 +233,7 @@ public sealed class TextureCache<TKey> : IDisposable
 
     private void Touch(Entry entry, long frame)
     {
-        if (entry.Group is { } g) g.Newest = entry;
+        if (entry.Group is { } g && entry.Image is null) g.Newest = entry;
         if (entry.LastUsed == frame && entry == newest) return;
         entry.LastUsed = frame;
         Unlink(entry);
@@ -139,12 +244,26 @@ public sealed class TextureCache<TKey> : IDisposable
     {
         if (!entries.Remove(key, out var old)) return;
         Unlink(old);
-        unload(old.Texture);
+        for (var i = 0; i < old.StripsDone; i++) unloading.Enqueue(old.Picture.Strips[i]);
         Bytes -= old.Bytes;
+        if (old.Image is not null)
+        {
+            for (var i = 0; i < uploading.Count; i++)
+            {
+                if (uploading[i] != old) continue;
+                uploading.RemoveAt(i);
+                break;
+            }
+        }
         if (old.Group is not { } g) return;
         g.Count--;
         if (g.Newest == old) g.Newest = null;
         if (g.Count == 0) groups.Remove(g.Name);
+    }
+
+    private void Unload(Entry entry)
+    {
+        for (var i = 0; i < entry.StripsDone; i++) unload(entry.Picture.Strips[i]);
     }
 
     private void PushNewest(Entry entry)
@@ -172,14 +291,20 @@ public sealed class TextureCache<TKey> : IDisposable
         public int Count { get; set; }
     }
 
-    private sealed class Entry(TKey key, Texture2D texture, Group? group, long bytes)
+    private sealed class Entry(TKey key, TexturePicture picture, Group? group, long bytes)
     {
         public TKey Key { get; } = key;
-        public Texture2D Texture { get; } = texture;
+        public TexturePicture Picture { get; } = picture;
         public Group? Group { get; } = group;
         public long Bytes { get; } = bytes;
         public long LastUsed { get; set; }
         public Entry? Newer { get; set; }
         public Entry? Older { get; set; }
+
+        /// <summary>The pixels of the strips still to be made, from <see cref="StripsDone"/> on; null once all are on the GPU.</summary>
+        public RgbaImage? Image { get; set; }
+
+        public int StripsDone { get; set; }
+        public bool Urgent { get; set; }
     }
 }

@@ -2,19 +2,20 @@ using Raylib_cs;
 
 namespace Quartzveil.Desktop;
 
-/// <summary>Puts pixels on the GPU as a texture that filters smoothly and never wraps around at its edges.</summary>
+/// <summary>Puts rows of pixels on the GPU as a texture that filters smoothly and never wraps around at its edges.</summary>
 public static class TextureUpload
 {
-    public static unsafe Texture2D Upload(RgbaImage image)
+    /// <summary>The texture of <paramref name="rows"/> whole rows from <paramref name="firstRow"/> on; rows are contiguous, so no copy is made.</summary>
+    public static unsafe Texture2D Upload(RgbaImage image, int firstRow, int rows)
     {
         Texture2D texture;
         fixed (byte* p = image.Pixels)
         {
             var raw = new Image
             {
-                Data = p,
+                Data = p + (long)firstRow * image.Width * 4,
                 Width = image.Width,
-                Height = image.Height,
+                Height = rows,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

@@ -275,7 +275,7 @@ public sealed class GameWindow : IDisposable
     public bool Present(Runtime runtime, string? screenshot = null)
     {
         Dress(runtime);
-        renderer.BeginFrame();
+        renderer.BeginFrame(unbounded: DrawnFrames == 0);
         var screenWidth = Raylib.GetScreenWidth();
         var screenHeight = Raylib.GetScreenHeight();
         Camera.Active(runtime, cameras);
@@ -390,7 +390,7 @@ public sealed class GameWindow : IDisposable
             }
 
             Thread.Sleep(1);
-            renderer.Pump();
+            renderer.Pump(unbounded: true);
         }
 
         return true;
