@@ -20,6 +20,17 @@ public static class RasterWarmUp
     private static readonly object Gate = new();
     private static Lazy<TextRasterizer>? text;
     private static Task? warming;
+    private static Task<string?>? svgWarming;
+
+    /// <summary>
+    /// Starts the SVG half at once, before the log exists: Svg.Skia's first parse is the longest step of the
+    /// warm-up, and the first view's pictures wait for it (parsing is one at a time). What goes wrong is told
+    /// by <see cref="Begin"/>, once there is a log. Later calls do nothing.
+    /// </summary>
+    public static void BeginSvg()
+    {
+        lock (Gate) svgWarming ??= Task.Run(WarmSvg);
+    }
 
     /// <summary>Starts warming; later calls do nothing.</summary>
     public static void Begin(Log log)
@@ -29,26 +40,41 @@ public static class RasterWarmUp
             if (warming is not null) return;
             var made = new Lazy<TextRasterizer>(() => new TextRasterizer(log), LazyThreadSafetyMode.ExecutionAndPublication);
             text = made;
+            var svg = svgWarming ??= Task.Run(WarmSvg);
             warming = Task.Run(() =>
             {
                 try
                 {
-                    using (var svg = new SKSvg())
-                    {
-                        using var stream = new MemoryStream(Encoding.UTF8.GetBytes(Sample));
-                        SkiaSharp.SKPicture? picture;
-                        lock (SvgRasterizer.ParseGate) picture = svg.Load(stream);
-                        if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
-                    }
-
                     made.Value.Render("Aa あ", 16f, 0f, Color4.White, isBold: false, TextAlign.Left);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    // Only time is lost: the same work is done again, and reported, when a real sprite needs it.
-                    log.Info("Warming the rasteriser failed: " + e.Message);
+                    Failed(log, e.Message);
                 }
+
+                if (svg.Result is { } problem) Failed(log, problem);
             });
+        }
+    }
+
+    // Only time is lost: the same work is done again, and reported, when a real sprite needs it.
+    private static void Failed(Log log, string message) => log.Info("Warming the rasteriser failed: " + message);
+
+    /// <returns>Null, or what went wrong.</returns>
+    private static string? WarmSvg()
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(Encoding.UTF8.GetBytes(Sample));
+            SkiaSharp.SKPicture? picture;
+            lock (SvgRasterizer.ParseGate) picture = svg.Load(stream);
+            if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return e.Message;
         }
     }
 
