@@ -20,5 +20,8 @@ internal sealed class StartedGame
 
     public HeldAudio? Audio { get; init; }
 
+    /// <summary>The network for the booted runtime; the main thread disposes of it when the game ends.</summary>
+    public HttpWebClient? Web { get; init; }
+
     public SceneRenderer? Renderer { get; init; }
 }

@@ -19,10 +19,24 @@ public static class WindowStart
     {
         // Svg.Skia's first parse is the longest single step before the first picture, and needs nothing of the start.
         RasterWarmUp.BeginSvg();
-        var display = DisplayProbe.Problem();
-        using var web = new HttpWebClient();
+        // The start thread is started first, before anything else here takes time; it learns whether there is a
+        // display before it would boot, which is long after this thread has asked.
+        var displayAsked = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
         // A thread of its own: the pool's threads start slowly this early, and the start thread is busy throughout.
-        var start = Task.Factory.StartNew(() => Start(launch, windowSize, web, boot: display is null), TaskCreationOptions.LongRunning);
+        var start = Task.Factory.StartNew(() => Start(launch, windowSize, displayAsked.Task), TaskCreationOptions.LongRunning);
+        string? display;
+        try
+        {
+            display = DisplayProbe.Problem();
+        }
+        catch (Exception e)
+        {
+            // The start thread waits for this answer: it must have one, even this.
+            displayAsked.SetException(e);
+            throw;
+        }
+
+        displayAsked.SetResult(display);
 
         var windowProblem = display;
         NativeWindow? opened = null;
@@ -56,6 +70,7 @@ public static class WindowStart
         }
 
         using var session = started.Session;
+        using var web = started.Web;
         if (started.Refusal is not null || started.LoadError is not null || windowProblem is not null || windowFault is not null || opened is not { } native)
         {
             // The window may be up already; it closes before the reason is told, as if it had never opened.
@@ -85,7 +100,7 @@ public static class WindowStart
     }
 
     // The start thread.
-    private static StartedGame Start(GameLaunch launch, (int Width, int Height)? windowSize, IWebClient web, bool boot)
+    private static StartedGame Start(GameLaunch launch, (int Width, int Height)? windowSize, Task<string?> display)
     {
         // The same structural check as `quartzveil check`, before anything in the data folder is touched, so a
         // broken scene stops the start with its list, never later with a trace.
@@ -93,12 +108,14 @@ public static class WindowStart
         if (ContentValidator.RefusesToStart(launch.Library(), report)) return new StartedGame { Refusal = report.ToString() };
 
         var session = new GameSession(launch);
-        if (!boot) return new StartedGame { Session = session };
+        // Without a display nothing is booted, as no window will show it; this thread only holds the lock until then.
+        if (display.Result is not null) return new StartedGame { Session = session };
         try
         {
             RasterWarmUp.Begin(session.Log);
             var budget = session.TextureBudget(launch.Library());
             var audio = new HeldAudio();
+            var web = new HttpWebClient();
             Runtime runtime;
             try
             {
@@ -106,10 +123,11 @@ public static class WindowStart
             }
             catch (SceneLoadException e)
             {
+                web.Dispose();
                 return new StartedGame { Session = session, LoadError = e };
             }
 
-            return new StartedGame { Session = session, Runtime = runtime, Audio = audio, Renderer = GameWindow.Renderer(session.Log, windowSize, budget, runtime) };
+            return new StartedGame { Session = session, Runtime = runtime, Audio = audio, Web = web, Renderer = GameWindow.Renderer(session.Log, windowSize, budget, runtime) };
         }
         catch
         {

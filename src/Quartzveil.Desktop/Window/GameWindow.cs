@@ -375,6 +375,7 @@ public sealed class GameWindow : IDisposable
 
         Raylib.EndDrawing();
         DrawnFrames++;
+        if (DrawnFrames == 1) RasterWarmUp.FirstViewShown();
         Rest();
         return saved;
     }
