@@ -19,6 +19,8 @@ public static class WindowStart
     {
         // Svg.Skia's first parse is the longest single step before the first picture, and needs nothing of the start.
         RasterWarmUp.BeginSvg();
+        // The YAML reader's first use, some 20 ms, is taken on the side while the start thread gets to its first scene.
+        Task.Run(SceneLibrary.WarmUp);
         // The start thread is started first, before anything else here takes time; it learns whether there is a
         // display before it would boot, which is long after this thread has asked.
         var displayAsked = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
