@@ -326,6 +326,7 @@ public sealed class GameWindow : IDisposable
         if (screenshot is not null) ready = WaitForPictures(order, box, screenWidth, screenHeight, spritePath);
         // After a resize the old picture no longer fits the window: drawing what is ready beats keeping it.
         var resized = (screenWidth, screenHeight) != drawnSize;
+        if (!ready && paced && DrawnFrames == 0) ready = AwaitFirstPictures(order, box, screenWidth, screenHeight, spritePath);
         if (!ready && !resized && ++waitedFrames < LongestWait)
         {
             FramesKept++;
@@ -416,6 +417,25 @@ public sealed class GameWindow : IDisposable
         return ready;
     }
 
+    /// <summary>
+    /// Before the first picture has been drawn, a frame whose pictures are still being made waits for them within
+    /// its own slot rather than sleeping the slot out: the start is over the moment they arrive, not at the frame
+    /// after. The game steps no more often for it; only this frame's drawing may come later within its 1/60 s.
+    /// </summary>
+    private bool AwaitFirstPictures(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath)
+    {
+        // Where Rest would sleep to; a little is left for the drawing itself.
+        var slotEnds = nextFrameAt + FrameSeconds - 0.002;
+        while (clock.Elapsed.TotalSeconds < slotEnds)
+        {
+            Thread.Sleep(1);
+            renderer.Pump();
+            if (Prepare(order, box, screenWidth, screenHeight, spritePath)) return true;
+        }
+
+        return false;
+    }
+
     private bool WaitForPictures(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath)
     {
         var waited = Stopwatch.StartNew();
@@ -453,7 +473,9 @@ public sealed class GameWindow : IDisposable
             Raylib.SetWindowTitle(TitleIn(titleLanguage));
         }
 
-        if (iconDone) return;
+        // The icon waits for the first frame to be drawn: making it (an SVG parsed and rasterised, here on the
+        // main thread) would hold that frame up by some 15 ms, behind the first view's own parsing.
+        if (iconDone || DrawnFrames == 0) return;
         iconDone = true;
         var path = runtime.Scenes.SpritePath(IconSprite);
         // Other content (a test's, a mod's) need not bring an icon; the window system's own one is fine then.
