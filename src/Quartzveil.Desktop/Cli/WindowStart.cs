@@ -48,6 +48,8 @@ public static class WindowStart
             try
             {
                 opened = GameWindow.OpenNative(paced: true, windowSize);
+                // Only while this thread would otherwise wait: once the game is handed over, its frame comes first.
+                if (!start.IsCompleted) GameWindow.WarmDrawing();
             }
             catch (WindowUnavailableException e)
             {

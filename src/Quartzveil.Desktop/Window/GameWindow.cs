@@ -137,6 +137,26 @@ public sealed class GameWindow : IDisposable
         return new NativeWindow(language, X11ButtonEvents.Open(), X11WindowState.Open());
     }
 
+    /// <summary>
+    /// Draws once offscreen, on the main thread while it waits for the start thread: the OpenGL driver's first
+    /// draw (a software one compiles its shaders then) would otherwise fall in the first frame.
+    /// </summary>
+    internal static void WarmDrawing()
+    {
+        var target = Raylib.LoadRenderTexture(8, 8);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Ink);
+            Raylib.DrawRectangle(0, 0, 4, 4, Cream);
+            Raylib.EndTextureMode();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
     /// <summary>Closes a window <see cref="OpenNative"/> opened and no <see cref="GameWindow"/> took.</summary>
     internal static void CloseNative(NativeWindow native)
     {
