@@ -59,15 +59,10 @@ internal static class BenchCommand
                 Platform = RuntimePlatform.Desktop,
                 Scene = "main",
             };
-            if (ContentValidator.RefusesToStart(launch.Library(), Console.Out)) return 2;
-
             using var views = viewsOut is null ? null : new StreamWriter(viewsOut);
             var walk = new BenchWalk(options, views);
-            int code;
-            using (var session = new GameSession(launch))
-            {
-                code = session.RunWindow(null, size, walk);
-            }
+            // Started as a player's window is: the content checked, the lock taken and the scene booted while it opens.
+            var code = WindowStart.Play(launch, size, walk);
 
             if (walk.Report is not { } report)
             {

@@ -100,11 +100,14 @@ public static class GameCommandLine
             Scene = scene,
         };
 
+        // A played window checks the content while it opens (see WindowStart).
+        if (!headless && text is null) return WindowStart.Play(launch, size);
+
         // The same structural check as `quartzveil check`, so a broken scene stops here with its list, never later with a trace.
         if (ContentValidator.RefusesToStart(launch.Library(), Console.Out)) return 2;
 
         using var session = new GameSession(launch);
-        return headless ? session.RunHeadless(text!) : session.RunWindow(text, size);
+        return headless ? session.RunHeadless(text!) : session.RunWindow(text!, size);
     }
 
     internal static (int Width, int Height)? ParseSize(string text)

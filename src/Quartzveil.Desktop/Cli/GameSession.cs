@@ -64,9 +64,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Scenarios stay offline unless QUARTZVEIL_CLEAR_HOST names a clear-number service to ask.</summary>
     private static HttpOrOffline ScenarioWeb() => new(SettingEnvironment.Value("clearHost") is not null);
 
-    /// <summary>The window: played by a person, or by <paramref name="script"/> when one is given.</summary>
-    /// <param name="watcher">Looks on at a played window's frames (the bench); not used with a script.</param>
-    public int RunWindow(string? script, (int Width, int Height)? windowSize, IPlayWatcher? watcher = null)
+    /// <summary>A scenario in the window. A window played by a person starts through <see cref="WindowStart"/>.</summary>
+    public int RunWindow(string script, (int Width, int Height)? windowSize)
     {
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -82,15 +81,6 @@ public sealed class GameSession : IDisposable
         var audio = RaylibAudio.Open(sounds.SoundPath, Log);
         try
         {
-            if (script is null)
-            {
-                using var web = new HttpWebClient();
-                var browser = new SystemBrowser(Log);
-                Runtime? booted = null;
-                return WindowPlay.Run(
-                    () => booted = Boot(audio, browser, web), Console.Out, () => GameWindow.Open(Log, paced: true, windowSize, budget, booted), Launch.DataDir, watcher);
-            }
-
             // A scenario must not reach the network or the browser; it records addresses so it can expect them.
             // Only a clear-number host named in the environment is asked, on purpose (a local service, say).
             try
@@ -119,7 +109,7 @@ public sealed class GameSession : IDisposable
     /// every view then stays near the memory the game starts with; a value that is no positive number is warned
     /// about and the built-in one used.
     /// </summary>
-    private long TextureBudget(SceneLibrary library) => TextureBudget(library.Settings.Get(TextureBudgetSetting), Log);
+    internal long TextureBudget(SceneLibrary library) => TextureBudget(library.Settings.Get(TextureBudgetSetting), Log);
 
     internal const string TextureBudgetSetting = "textureBudgetMB";
 
@@ -213,7 +203,7 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private Runtime Boot(IAudio? audio, IUrlOpener? urls, IWebClient? web)
+    internal Runtime Boot(IAudio? audio, IUrlOpener? urls, IWebClient? web)
     {
         var runtime = Launch.CreateRuntime(Log, audio, urls, web);
         runtime.Boot(Launch.Scene);

@@ -11,8 +11,13 @@ namespace Quartzveil.Desktop;
 /// </summary>
 public static class RasterWarmUp
 {
+    // Shapes only: what Svg.Skia needs for any picture (its assemblies loaded, its code compiled, its caches filled).
+    private const string Shapes =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"64\" height=\"16\" viewBox=\"0 0 64 16\">" +
+        "<rect width=\"64\" height=\"16\" fill=\"#F4EBD9\"/></svg>";
+
     // Latin and Japanese, in the sans-serif the room's art asks for, so the same font files are read.
-    private const string Sample =
+    private const string WithText =
         "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"64\" height=\"16\" viewBox=\"0 0 64 16\">" +
         "<rect width=\"64\" height=\"16\" fill=\"#F4EBD9\"/>" +
         "<text x=\"2\" y=\"12\" font-family=\"sans-serif\" font-size=\"10\" font-weight=\"bold\">Aa あ 1</text></svg>";
@@ -20,6 +25,19 @@ public static class RasterWarmUp
     private static readonly object Gate = new();
     private static Lazy<TextRasterizer>? text;
     private static Task? warming;
+    private static Task<string?>? shapesWarming;
+    private static Task? textWarming;
+    private static Log? warmedFor;
+
+    /// <summary>
+    /// Starts Svg.Skia's first parse at once, before the log exists: it is the longest step before the first
+    /// picture, and the first view's pictures wait for it (parsing is one at a time). What goes wrong is told by
+    /// <see cref="Begin"/>, once there is a log. Later calls do nothing.
+    /// </summary>
+    public static void BeginSvg()
+    {
+        lock (Gate) shapesWarming ??= Task.Run(() => WarmSvg(Shapes));
+    }
 
     /// <summary>Starts warming; later calls do nothing.</summary>
     public static void Begin(Log log)
@@ -27,28 +45,61 @@ public static class RasterWarmUp
         lock (Gate)
         {
             if (warming is not null) return;
+            warmedFor = log;
             var made = new Lazy<TextRasterizer>(() => new TextRasterizer(log), LazyThreadSafetyMode.ExecutionAndPublication);
             text = made;
+            var shapes = shapesWarming ??= Task.Run(() => WarmSvg(Shapes));
             warming = Task.Run(() =>
             {
                 try
                 {
-                    using (var svg = new SKSvg())
-                    {
-                        using var stream = new MemoryStream(Encoding.UTF8.GetBytes(Sample));
-                        SkiaSharp.SKPicture? picture;
-                        lock (SvgRasterizer.ParseGate) picture = svg.Load(stream);
-                        if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
-                    }
-
                     made.Value.Render("Aa あ", 16f, 0f, Color4.White, isBold: false, TextAlign.Left);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    // Only time is lost: the same work is done again, and reported, when a real sprite needs it.
-                    log.Info("Warming the rasteriser failed: " + e.Message);
+                    Failed(log, e.Message);
                 }
+
+                if (shapes.Result is { } problem) Failed(log, problem);
             });
+        }
+    }
+
+    /// <summary>
+    /// Warms an SVG's text once the first view is on screen: Svg.Skia's first text costs about as much as its
+    /// first shapes, all of it inside the parsing turn, where the first view's pictures would wait behind it (the
+    /// room's first view has no text at all). Later calls, and calls before <see cref="Begin"/>, do nothing.
+    /// </summary>
+    public static void FirstViewShown()
+    {
+        lock (Gate)
+        {
+            if (textWarming is not null || warming is not { } begun || warmedFor is not { } log) return;
+            textWarming = begun.ContinueWith(_ =>
+            {
+                if (WarmSvg(WithText) is { } problem) Failed(log, problem);
+            }, TaskScheduler.Default);
+        }
+    }
+
+    // Only time is lost: the same work is done again, and reported, when a real sprite needs it.
+    private static void Failed(Log log, string message) => log.Info("Warming the rasteriser failed: " + message);
+
+    /// <returns>Null, or what went wrong.</returns>
+    private static string? WarmSvg(string sample)
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(Encoding.UTF8.GetBytes(sample));
+            SkiaSharp.SKPicture? picture;
+            lock (SvgRasterizer.ParseGate) picture = svg.Load(stream);
+            if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return e.Message;
         }
     }
 

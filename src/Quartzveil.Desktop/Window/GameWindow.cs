@@ -54,15 +54,14 @@ public sealed class GameWindow : IDisposable
     private SystemLanguage titleLanguage;
     private bool iconDone;
 
-    private GameWindow(Log log, bool paced, SystemLanguage titleLanguage, SceneRenderer renderer)
+    private GameWindow(Log log, bool paced, NativeWindow native, SceneRenderer renderer)
     {
         this.log = log;
         this.renderer = renderer;
         this.paced = paced;
-        this.titleLanguage = titleLanguage;
-        // Listening starts with the window: a tap on it before the first frame is read is the player's too.
-        buttonEvents = X11ButtonEvents.Open();
-        windowState = X11WindowState.Open();
+        titleLanguage = native.TitleLanguage;
+        buttonEvents = native.ButtonEvents;
+        windowState = native.WindowState;
     }
 
     /// <param name="paced">60 frames a second with vsync, as for play; false draws as fast as it can (scenarios).</param>
@@ -73,49 +72,107 @@ public sealed class GameWindow : IDisposable
         Log log, bool paced, (int Width, int Height)? size = null, long textureBudget = SceneRenderer.DefaultBudgetBytes, Runtime? first = null)
     {
         if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        LargeAllocations.ReturnToSystem();
-        RasterWarmUp.Begin(log);
-        // Opening a window and its OpenGL context takes a good part of the start; the worker needs neither, so
-        // the first view's pictures are made meanwhile, at the size the window is about to have.
-        var renderer = new SceneRenderer(log, textureBudget);
-        if (first is not null)
-        {
-            var (width, height) = size ?? (PreferredWidth, PreferredHeight);
-            var cameras = Camera.Active(first);
-            var spritePath = first.Scenes.SpritePath;
-            if (cameras.Count == 0) renderer.Prepare(first.DrawOrder(), Letterbox.Fit(width, height), spritePath);
-            foreach (var camera in cameras)
-            {
-                if (CameraView.DrawBox(camera, width, height) is { } box) renderer.Prepare(first.DrawOrder(), box, spritePath);
-            }
-        }
-
+        var renderer = Renderer(log, size, textureBudget, first);
         try
         {
-            // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-            // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
-            // so a desktop entry can claim the window (StartupWMClass).
-            Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
-            if (!Raylib.IsWindowReady())
-                throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
-            // The system's language until the first frame tells the game's own choice (--lang may differ).
-            var language = SystemFacts.LanguageFrom(null);
-            Raylib.SetWindowTitle(TitleIn(language));
-            Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-            if (size is null) FitToMonitor();
-            // Escape is the game's back key; only closing the window quits.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            // No frame cap of Raylib's: it ends each frame in a busy wait. The window paces itself, sleeping (see Rest).
-            Raylib.SetTargetFPS(0);
-            return new GameWindow(log, paced, language, renderer);
+            return Attach(log, paced, OpenNative(paced, size), renderer);
         }
         catch
         {
             renderer.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The renderer a window will draw with, the first view of <paramref name="first"/> already asked of the
+    /// worker. It needs no window and no OpenGL (nothing is uploaded until a frame), so the start thread may make
+    /// it while the main thread opens the window; it belongs to whoever made it until <see cref="Attach"/>.
+    /// </summary>
+    internal static SceneRenderer Renderer(Log log, (int Width, int Height)? size, long textureBudget, Runtime? first)
+    {
+        LargeAllocations.ReturnToSystem();
+        RasterWarmUp.Begin(log);
+        // Opening a window and its OpenGL context takes a good part of the start; the worker needs neither, so
+        // the first view's pictures are made meanwhile, at the size the window is about to have.
+        var renderer = new SceneRenderer(log, textureBudget);
+        if (first is null) return renderer;
+        var (width, height) = size ?? (PreferredWidth, PreferredHeight);
+        var cameras = Camera.Active(first);
+        var spritePath = first.Scenes.SpritePath;
+        if (cameras.Count == 0) renderer.Prepare(first.DrawOrder(), Letterbox.Fit(width, height), spritePath);
+        foreach (var camera in cameras)
+        {
+            if (CameraView.DrawBox(camera, width, height) is { } box) renderer.Prepare(first.DrawOrder(), box, spritePath);
+        }
+
+        return renderer;
+    }
+
+    /// <summary>
+    /// Opens the native window and its OpenGL context: on the main thread only, as GLFW requires. Closed by the
+    /// window <see cref="Attach"/> makes of it, or by <see cref="CloseNative"/> when none is made.
+    /// </summary>
+    internal static NativeWindow OpenNative(bool paced, (int Width, int Height)? size)
+    {
+        // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
+        // so a desktop entry can claim the window (StartupWMClass).
+        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
+        // The system's language until the first frame tells the game's own choice (--lang may differ).
+        var language = SystemFacts.LanguageFrom(null);
+        Raylib.SetWindowTitle(TitleIn(language));
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (size is null) FitToMonitor();
+        // Escape is the game's back key; only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // No frame cap of Raylib's: it ends each frame in a busy wait. The window paces itself, sleeping (see Rest).
+        Raylib.SetTargetFPS(0);
+        // Listening starts with the window, not with the game's window made of it: a tap on it before the first
+        // frame is read is the player's too.
+        return new NativeWindow(language, X11ButtonEvents.Open(), X11WindowState.Open());
+    }
+
+    /// <summary>
+    /// Draws once offscreen, on the main thread while it waits for the start thread: the OpenGL driver's first
+    /// draw (a software one compiles its shaders then) would otherwise fall in the first frame.
+    /// </summary>
+    internal static void WarmDrawing()
+    {
+        var target = Raylib.LoadRenderTexture(8, 8);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Ink);
+            Raylib.DrawRectangle(0, 0, 4, 4, Cream);
+            Raylib.EndTextureMode();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Closes a window <see cref="OpenNative"/> opened and no <see cref="GameWindow"/> took.</summary>
+    internal static void CloseNative(NativeWindow native)
+    {
+        native.ButtonEvents?.Dispose();
+        native.WindowState?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The game's window on the native one <see cref="OpenNative"/> opened, drawing with <paramref name="renderer"/>, which it then owns.</summary>
+    internal static GameWindow Attach(Log log, bool paced, NativeWindow native, SceneRenderer renderer)
+    {
+        // The window may have been up a while (the start thread still booting): the pointer may have come in and
+        // tapped. Its events are read now, so the first frame knows where the pointer is and that it is over the
+        // window, and the taps the X server counted meanwhile land where they were made.
+        Raylib.PollInputEvents();
+        return new GameWindow(log, paced, native, renderer);
     }
 
     /// <summary>The window's title: the game's name and the room's, in the player's language.</summary>
@@ -289,6 +346,7 @@ public sealed class GameWindow : IDisposable
         if (screenshot is not null) ready = WaitForPictures(order, box, screenWidth, screenHeight, spritePath);
         // After a resize the old picture no longer fits the window: drawing what is ready beats keeping it.
         var resized = (screenWidth, screenHeight) != drawnSize;
+        if (!ready && paced && DrawnFrames == 0) ready = AwaitFirstPictures(order, box, screenWidth, screenHeight, spritePath);
         if (!ready && !resized && ++waitedFrames < LongestWait)
         {
             FramesKept++;
@@ -338,6 +396,7 @@ public sealed class GameWindow : IDisposable
 
         Raylib.EndDrawing();
         DrawnFrames++;
+        if (DrawnFrames == 1) RasterWarmUp.FirstViewShown();
         Rest();
         return saved;
     }
@@ -378,6 +437,25 @@ public sealed class GameWindow : IDisposable
         return ready;
     }
 
+    /// <summary>
+    /// Before the first picture has been drawn, a frame whose pictures are still being made waits for them within
+    /// its own slot rather than sleeping the slot out: the start is over the moment they arrive, not at the frame
+    /// after. The game steps no more often for it; only this frame's drawing may come later within its 1/60 s.
+    /// </summary>
+    private bool AwaitFirstPictures(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath)
+    {
+        // Where Rest would sleep to; a little is left for the drawing itself.
+        var slotEnds = nextFrameAt + FrameSeconds - 0.002;
+        while (clock.Elapsed.TotalSeconds < slotEnds)
+        {
+            Thread.Sleep(1);
+            renderer.Pump();
+            if (Prepare(order, box, screenWidth, screenHeight, spritePath)) return true;
+        }
+
+        return false;
+    }
+
     private bool WaitForPictures(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath)
     {
         var waited = Stopwatch.StartNew();
@@ -415,7 +493,9 @@ public sealed class GameWindow : IDisposable
             Raylib.SetWindowTitle(TitleIn(titleLanguage));
         }
 
-        if (iconDone) return;
+        // The icon waits for the first frame to be drawn: making it (an SVG parsed and rasterised, here on the
+        // main thread) would hold that frame up by some 15 ms, behind the first view's own parsing.
+        if (iconDone || DrawnFrames == 0) return;
         iconDone = true;
         var path = runtime.Scenes.SpritePath(IconSprite);
         // Other content (a test's, a mod's) need not bring an icon; the window system's own one is fine then.

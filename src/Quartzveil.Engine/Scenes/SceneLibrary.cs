@@ -64,5 +64,13 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry)
         return new Scenes.SceneLoader(this, path, Relative(path)).Load();
     }
 
+    /// <summary>
+    /// Reads a small scene text through the scene files' YAML reader and throws the result away, so the first
+    /// real scene does not pay for the reader's first use (its code loaded and made ready). Touches nothing but
+    /// the reader; any thread may call it while scenes load on another.
+    /// </summary>
+    public static void WarmUp() =>
+        Scenes.YamlReading.Parse("objects:\n  - name: A\n    position: [1, 2]\n    children:\n      - { name: B, active: false }\n"u8.ToArray(), "warm-up");
+
     public string Relative(string path) => Path.GetRelativePath(Directory.GetCurrentDirectory(), path);
 }

@@ -159,6 +159,34 @@ public sealed class BadSceneTests : IDisposable
         Assert.Equal(problems, Problems(startOutput));
     }
 
+    // A played window checks the content while the window opens, so the refusal comes with the window already up:
+    // it must still be the same list and exit 2, close the window, and leave the data folder untouched.
+    [WindowFact]
+    public void A_played_window_refuses_broken_content_with_the_same_list_and_closes()
+    {
+        foreach (var (fixture, where, message) in new[]
+                 {
+                     ("duplicate-key.yaml", "main.yaml:4", "the key 'active' appears twice"),
+                     ("truncated-settings", "settings.json:3", "settings.json does not parse"),
+                 })
+        {
+            var content = Lay(fixture);
+            var data = Path.Combine(dir, "data");
+
+            var (checkCode, checkOutput) = GameProcess.Run("check", "--content", content);
+            var (startCode, startOutput) = GameProcess.Run("--data-dir", data, "--content", content, "--scene", "main");
+
+            Assert.True(checkCode == 1, checkOutput);
+            var problems = Problems(checkOutput);
+            AssertTold(problems, where, message);
+            Assert.True(startCode == 2, startOutput);
+            Assert.Contains("ERROR the content is broken; the game does not start:", startOutput);
+            Assert.Equal(problems, Problems(startOutput));
+            Assert.False(Directory.Exists(data), $"{fixture}: a refused start must not touch the data folder");
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     private string Generate(string what)
     {
         var file = Path.Combine(dir, "generated.yaml");

@@ -1,0 +1,142 @@
+using Quartzveil.Engine;
+using Quartzveil.Game;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// The start of a window played by a person, with its two slow halves side by side. The main thread, the only
+/// one that calls Raylib and GLFW, opens the window and its OpenGL context. Meanwhile a start thread does what
+/// every start does, in the order it always had: the content check, then the data folder's lock and the log,
+/// then the first scene booted (the save read), then the first view asked of the raster worker. The start
+/// thread alone builds the session, the runtime and the renderer and hands them over once, as its result: the
+/// main thread touches none of them before it has that result, and the start thread none after.
+/// </summary>
+public static class WindowStart
+{
+    /// <param name="watcher">Looks on at the played window's frames (the bench).</param>
+    /// <returns>0 after a normal quit; 2 for broken content, no window, or a scene that does not load.</returns>
+    public static int Play(GameLaunch launch, (int Width, int Height)? windowSize, IPlayWatcher? watcher = null)
+    {
+        // Svg.Skia's first parse is the longest single step before the first picture, and needs nothing of the start.
+        RasterWarmUp.BeginSvg();
+        // The YAML reader's first use, some 20 ms, is taken on the side while the start thread gets to its first scene.
+        Task.Run(SceneLibrary.WarmUp);
+        // The start thread is started first, before anything else here takes time; it learns whether there is a
+        // display before it would boot, which is long after this thread has asked.
+        var displayAsked = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A thread of its own: the pool's threads start slowly this early, and the start thread is busy throughout.
+        var start = Task.Factory.StartNew(() => Start(launch, windowSize, displayAsked.Task), TaskCreationOptions.LongRunning);
+        string? display;
+        try
+        {
+            display = DisplayProbe.Problem();
+        }
+        catch (Exception e)
+        {
+            // The start thread waits for this answer: it must have one, even this.
+            displayAsked.SetException(e);
+            throw;
+        }
+
+        displayAsked.SetResult(display);
+
+        var windowProblem = display;
+        NativeWindow? opened = null;
+        Exception? windowFault = null;
+        if (display is null)
+        {
+            try
+            {
+                opened = GameWindow.OpenNative(paced: true, windowSize);
+                // Only while this thread would otherwise wait: once the game is handed over, its frame comes first.
+                if (!start.IsCompleted) GameWindow.WarmDrawing();
+            }
+            catch (WindowUnavailableException e)
+            {
+                windowProblem = e.Message;
+            }
+            catch (Exception e)
+            {
+                // Not told before the start thread is done: its findings come first, and its session holds the lock.
+                windowFault = e;
+            }
+        }
+
+        StartedGame started;
+        try
+        {
+            started = start.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (opened is not null) GameWindow.CloseNative(opened);
+            throw;
+        }
+
+        using var session = started.Session;
+        using var web = started.Web;
+        if (started.Refusal is not null || started.LoadError is not null || windowProblem is not null || windowFault is not null || opened is not { } native)
+        {
+            // The window may be up already; it closes before the reason is told, as if it had never opened.
+            if (opened is not null) GameWindow.CloseNative(opened);
+            started.Renderer?.Dispose();
+            started.Runtime?.Shutdown();
+            if (started.Refusal is { } list) Console.Out.Write(list);
+            else if (started.LoadError is { } e) ScenarioHost.PrintLoadErrors(e, Console.Out);
+            else if (windowFault is not null) throw windowFault;
+            else Console.Out.WriteLine("ERROR " + windowProblem);
+            return 2;
+        }
+
+        var runtime = started.Runtime!;
+        var renderer = started.Renderer!;
+        // The audio device, like everything of Raylib's, opens on this thread; what the boot started plays now.
+        var audio = RaylibAudio.Open(runtime.Scenes.SoundPath, session!.Log);
+        try
+        {
+            started.Audio!.Attach(audio ?? (IAudio)new SimulatedAudio(() => runtime.Time, clip => runtime.Scenes.ClipLength(clip)));
+            return WindowPlay.Run(() => runtime, Console.Out, () => GameWindow.Attach(session.Log, paced: true, native, renderer), launch.DataDir, watcher);
+        }
+        finally
+        {
+            audio?.Dispose();
+        }
+    }
+
+    // The start thread.
+    private static StartedGame Start(GameLaunch launch, (int Width, int Height)? windowSize, Task<string?> display)
+    {
+        // The same structural check as `quartzveil check`, before anything in the data folder is touched, so a
+        // broken scene stops the start with its list, never later with a trace.
+        var report = new StringWriter();
+        if (ContentValidator.RefusesToStart(launch.Library(), report)) return new StartedGame { Refusal = report.ToString() };
+
+        var session = new GameSession(launch);
+        // Without a display nothing is booted, as no window will show it; this thread only holds the lock until then.
+        if (display.Result is not null) return new StartedGame { Session = session };
+        try
+        {
+            RasterWarmUp.Begin(session.Log);
+            var budget = session.TextureBudget(launch.Library());
+            var audio = new HeldAudio();
+            var web = new HttpWebClient();
+            Runtime runtime;
+            try
+            {
+                runtime = session.Boot(audio, new SystemBrowser(session.Log), web);
+            }
+            catch (SceneLoadException e)
+            {
+                web.Dispose();
+                return new StartedGame { Session = session, LoadError = e };
+            }
+
+            return new StartedGame { Session = session, Runtime = runtime, Audio = audio, Web = web, Renderer = GameWindow.Renderer(session.Log, windowSize, budget, runtime) };
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+}
