@@ -42,6 +42,7 @@ public class RoomSave
     public void Cleanup()
     {
         runtime.Shutdown();
+        log.Dispose();
         logFile.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
