@@ -15,6 +15,13 @@ internal sealed class LogWriter : IDisposable
     // A long burst still reaches the file every so many lines, for whoever follows the log while the game runs.
     private const int FlushEvery = 64;
 
+    // Waking a sleeping thread costs the thread that writes a line more than all the rest of it (tens of
+    // microseconds, the woken writer often taking its core there and then). So while lines come, the writer
+    // looks for them every few milliseconds by itself; after a quiet second it sleeps until woken, so an idle
+    // game costs nothing, and only the first line after such a quiet pays for the wake.
+    private const int LookEveryMs = 5;
+    private const int LooksBeforeSleep = 200;
+
     private static readonly List<LogWriter> Live = [];
     private static bool exitHooked;
 
@@ -64,6 +71,7 @@ internal sealed class LogWriter : IDisposable
         {
             while (count == Capacity && !stopping)
             {
+                Monitor.PulseAll(gate);
                 waitingForRoom++;
                 Monitor.Wait(gate);
                 waitingForRoom--;
@@ -92,6 +100,7 @@ internal sealed class LogWriter : IDisposable
         lock (gate)
         {
             var target = handed;
+            if (flushed < target) Monitor.PulseAll(gate); // the writer may be between two looks
             while (flushed < target && !ended) Monitor.Wait(gate);
         }
     }
@@ -128,6 +137,7 @@ internal sealed class LogWriter : IDisposable
     private void Run()
     {
         long written = 0;
+        var quietLooks = 0;
         while (true)
         {
             Line next = default;
@@ -143,10 +153,19 @@ internal sealed class LogWriter : IDisposable
                         return;
                     }
 
+                    if (quietLooks < LooksBeforeSleep)
+                    {
+                        quietLooks++;
+                        Monitor.Wait(gate, LookEveryMs);
+                        continue;
+                    }
+
                     sleeping = true;
                     Monitor.Wait(gate);
                     sleeping = false;
                 }
+
+                quietLooks = 0;
 
                 flush = count == 0 || written - flushed >= FlushEvery;
                 if (!flush)
