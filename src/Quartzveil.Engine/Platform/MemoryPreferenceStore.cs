@@ -1,10 +1,13 @@
 namespace Quartzveil.Engine;
 
-/// <summary>A preference store that lives in memory; a restart that reuses it keeps its entries.</summary>
+/// <summary>
+/// A preference store that lives in memory; a restart that reuses it keeps its entries. Sorted arrays, like the
+/// state store: a save walks and copies every entry on the frame.
+/// </summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
-    protected readonly SortedDictionary<string, int> ints = new(StringComparer.Ordinal);
-    protected readonly SortedDictionary<string, string> strings = new(StringComparer.Ordinal);
+    protected readonly SortedList<string, int> ints = new(StringComparer.Ordinal);
+    protected readonly SortedList<string, string> strings = new(StringComparer.Ordinal);
 
     public bool IsDirty { get; protected set; }
 
