@@ -27,6 +27,40 @@ public class MemoryPreferenceStore : IPreferenceStore
         IsDirty = true;
     }
 
+    public void SetInts(SortedList<string, int> entries, string? except = null)
+    {
+        if (!ReferenceEquals(entries.Comparer, ints.Comparer))
+        {
+            foreach (var (key, value) in entries)
+            {
+                if (key != except) SetInt(key, value);
+            }
+
+            return;
+        }
+
+        // Both in the same order: one pass over each, no search for every key.
+        var at = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var key = entries.GetKeyAtIndex(i);
+            if (key == except) continue;
+            var value = entries.GetValueAtIndex(i);
+            while (at < ints.Count && string.CompareOrdinal(ints.GetKeyAtIndex(at), key) < 0) at++;
+            if (at < ints.Count && ints.GetKeyAtIndex(at) == key)
+            {
+                if (strings.Count > 0) strings.Remove(key);
+                if (ints.GetValueAtIndex(at) == value) continue;
+                ints.SetValueAtIndex(at, value);
+                IsDirty = true;
+            }
+            else
+            {
+                SetInt(key, value); // a new key, which takes the place at hand
+            }
+        }
+    }
+
     public string GetString(string key, string defaultValue = "") =>
         strings.TryGetValue(key, out var v) ? v : defaultValue;
 
