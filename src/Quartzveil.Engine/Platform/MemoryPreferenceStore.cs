@@ -39,25 +39,45 @@ public class MemoryPreferenceStore : IPreferenceStore
             return;
         }
 
-        // Both in the same order: one pass over each, no search for every key.
+        // Both in the same order: one pass over each, no search for any key. And a key is found by reference where
+        // it can be: after the first save the store holds the table's own key objects, so a save reads the two
+        // arrays of keys and values and not the texts of the keys, which the frames in between pushed out of the
+        // caches. A key is never both a number and a text (SetString and the file's reader see to it), so a key
+        // found here needs no look among the texts.
+        var skip = except is null ? -1 : entries.IndexOfKey(except);
         var at = 0;
         for (var i = 0; i < entries.Count; i++)
         {
+            if (i == skip) continue;
             var key = entries.GetKeyAtIndex(i);
-            if (key == except) continue;
             var value = entries.GetValueAtIndex(i);
+            if (at < ints.Count && ReferenceEquals(ints.GetKeyAtIndex(at), key))
+            {
+                if (ints.GetValueAtIndex(at) != value)
+                {
+                    ints.SetValueAtIndex(at, value);
+                    IsDirty = true;
+                }
+
+                at++;
+                continue;
+            }
+
             while (at < ints.Count && string.CompareOrdinal(ints.GetKeyAtIndex(at), key) < 0) at++;
             if (at < ints.Count && ints.GetKeyAtIndex(at) == key)
             {
-                if (strings.Count > 0) strings.Remove(key);
-                if (ints.GetValueAtIndex(at) == value) continue;
-                ints.SetValueAtIndex(at, value);
-                IsDirty = true;
+                // The same key in another object (read from the file): the table's takes its place.
+                var old = ints.GetValueAtIndex(at);
+                ints.RemoveAt(at);
+                ints.Add(key, value);
+                if (old != value) IsDirty = true;
             }
             else
             {
                 SetInt(key, value); // a new key, which takes the place at hand
             }
+
+            at++;
         }
     }
 

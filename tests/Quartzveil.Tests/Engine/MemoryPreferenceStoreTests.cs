@@ -27,15 +27,23 @@ public class MemoryPreferenceStoreTests
             for (var i = random.Next(30); i > 0; i--) table[Key()] = random.Next(3);
             var except = Key();
 
-            walked.SetInts(table, except);
-            foreach (var (key, value) in table)
+            // The second save of the same table finds the keys the first one left in the store.
+            for (var save = 0; save < 2; save++)
             {
-                if (key != except) plain.SetInt(key, value);
-            }
+                for (var i = random.Next(4); i > 0 && table.Count > 0; i--) table.SetValueAtIndex(random.Next(table.Count), random.Next(3));
+                if (save == 1) table[Key()] = 1;
+                walked.SetInts(table, except);
+                foreach (var (key, value) in table)
+                {
+                    if (key != except) plain.SetInt(key, value);
+                }
 
-            Assert.Equal(plain.Ints, walked.Ints);
-            Assert.Equal(plain.Strings, walked.Strings);
-            Assert.Equal(plain.IsDirty, walked.IsDirty);
+                Assert.Equal(plain.Ints, walked.Ints);
+                Assert.Equal(plain.Strings, walked.Strings);
+                Assert.Equal(plain.IsDirty, walked.IsDirty);
+                walked.BeginFlush();
+                plain.BeginFlush();
+            }
         }
     }
 }
