@@ -41,7 +41,7 @@ public class HeadlessStepping
         Directory.Delete(dataDir, recursive: true);
     }
 
-    private static string ContentDir()
+    internal static string ContentDir()
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
         {

@@ -124,6 +124,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Log.Dispose();
         logFile.Dispose();
         folderLock?.Dispose();
     }
@@ -131,6 +132,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Puts an unexpected failure's trace into the log; returns the file that has it, or null.</summary>
     public static string? RecordCrash(Exception e)
     {
+        Log.FlushAll(); // the lines before the failure stand before its trace
         foreach (var path in new[] { lastLogPath, FallbackLogPath })
         {
             if (path is null) continue;

@@ -17,7 +17,7 @@ public static class ScenarioHost
             {
                 if (stage.Interrupted is { } why)
                 {
-                    output.WriteLine("ERROR " + why);
+                    Print(output, "ERROR " + why);
                     return 2;
                 }
 
@@ -32,19 +32,19 @@ public static class ScenarioHost
                         runtime = start();
                         break;
                     case HostAction.Screenshot s:
-                        output.WriteLine(stage.Screenshot(runtime, s.Path));
+                        Print(output, stage.Screenshot(runtime, s.Path));
                         break;
                 }
 
                 if (runtime.QuitRequested) break;
             }
 
-            output.WriteLine("scenario passed");
+            Print(output, "scenario passed");
             return 0;
         }
         catch (ScenarioException e)
         {
-            output.WriteLine((e.Expectation ? "FAILED " : "ERROR ") + e);
+            Print(output, (e.Expectation ? "FAILED " : "ERROR ") + e);
             return e.Expectation ? 1 : 2;
         }
         catch (SceneLoadException e)
@@ -55,7 +55,7 @@ public static class ScenarioHost
         catch (IOException e)
         {
             // A screenshot that cannot be saved leaves the scenario without what it was run for.
-            output.WriteLine("ERROR " + e.Message);
+            Print(output, "ERROR " + e.Message);
             return 2;
         }
         finally
@@ -68,7 +68,15 @@ public static class ScenarioHost
     /// <summary>How a scene that does not load is reported, wherever it was loaded.</summary>
     public static void PrintLoadErrors(SceneLoadException e, TextWriter output)
     {
-        output.WriteLine("ERROR the content does not load:");
+        Print(output, "ERROR the content does not load:");
         foreach (var error in e.Errors) output.WriteLine("  " + error);
+    }
+
+    // The log's lines reach standard output from a writer of their own: the ones written so far go first, so that
+    // the scenario's own lines stand where they happened among them.
+    private static void Print(TextWriter output, string line)
+    {
+        Log.FlushAll();
+        output.WriteLine(line);
     }
 }

@@ -248,6 +248,7 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
     {
         var sb = new StringBuilder();
         foreach (var root in runtime.Roots) Write(root, 0);
+        runtime.Log.Flush();
         output.Write(sb.ToString());
 
         void Write(SceneObject o, int depth)

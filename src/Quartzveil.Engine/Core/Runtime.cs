@@ -272,8 +272,10 @@ public sealed class Runtime : IDisposable
         if (Paused == paused) return;
         Paused = paused;
         foreach (var c in ActiveStartedComponents().ToArray()) Contained(c, nameof(Component.OnAppPaused), static (c, p) => c.OnAppPaused(p), paused);
-        // An app in the background may be ended without another word: its save must be on the disk first.
-        if (paused) Preferences.Flush();
+        // An app in the background may be ended without another word: its save and its log must be on the disk first.
+        if (!paused) return;
+        Preferences.Flush();
+        Log.Flush();
     }
 
     /// <summary>The message for the player shown last, or null; the window shows it for a while, headless it is a log line only.</summary>
@@ -296,6 +298,8 @@ public sealed class Runtime : IDisposable
         }
 
         Preferences.Flush();
+        // The save writer's own lines (a failed write) come in before that flush returns, so they are out too.
+        Log.Flush();
         shutDown = true;
     }
 

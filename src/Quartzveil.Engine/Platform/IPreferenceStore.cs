@@ -9,6 +9,18 @@ public interface IPreferenceStore
 
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// What <see cref="SetInt"/> does for every entry but <paramref name="except"/>. A save sets the whole state
+    /// table this way on the frame; a store kept in the same order may walk both side by side.
+    /// </summary>
+    void SetInts(SortedList<string, int> entries, string? except = null)
+    {
+        foreach (var (key, value) in entries)
+        {
+            if (key != except) SetInt(key, value);
+        }
+    }
+
     string GetString(string key, string defaultValue = "");
 
     void SetString(string key, string value);

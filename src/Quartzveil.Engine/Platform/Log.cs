@@ -1,15 +1,19 @@
 namespace Quartzveil.Engine;
 
 /// <summary>
-/// The game's log. Every line goes to standard output as it is written (warnings and errors marked),
-/// to an optional log file, and into an in-memory list that scenarios read. Lines may come from the
-/// save writer's thread as well as the frame's, so writing is serialised.
+/// The game's log. Every line goes into an in-memory list that scenarios read, at once and in order; to
+/// standard output (warnings and errors marked) and to an optional log file it goes through a
+/// <see cref="LogWriter"/>, so the frame never waits on a console or a disk. Lines may come from the save
+/// writer's thread as well as the frame's, so writing is serialised: the list, the output and the file all
+/// hold the lines in one order.
 /// </summary>
-public sealed class Log
+public sealed class Log : IDisposable
 {
     private readonly object gate = new();
     private readonly List<LogEntry> entries = [];
     private readonly TextWriter? file;
+    private LogWriter? writer;
+    private bool disposed;
 
     public Log(TextWriter? file = null, bool echoToStdout = true)
     {
@@ -34,7 +38,7 @@ public sealed class Log
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>A warning the player must not miss: it goes to standard error too, where a terminal shows it apart.</summary>
+    /// <summary>A warning the player must not miss: it goes to standard error too, at once, where a terminal shows it apart.</summary>
     public void Alert(string text)
     {
         Write(LogLevel.Warning, text);
@@ -52,17 +56,37 @@ public sealed class Log
         lock (gate)
         {
             entries.Add(new LogEntry(level, text));
-            if (EchoToStdout) Console.Out.WriteLine(line);
-            if (file is null) return;
-            try
-            {
-                file.WriteLine(line);
-                file.Flush();
-            }
-            catch (IOException)
-            {
-                // A full disk must not stop the game from running; the line still reached standard output.
-            }
+            // Standard output as it is now: a test that points it elsewhere for a while gets its own lines there.
+            var console = EchoToStdout ? Console.Out : null;
+            if (console is null && file is null) return;
+            (writer ??= new LogWriter(file, background: !disposed)).Hand(console, line);
         }
+    }
+
+    /// <summary>Returns once every line so far is on standard output and in the file.</summary>
+    public void Flush()
+    {
+        LogWriter? w;
+        lock (gate) w = writer;
+        w?.Drain();
+    }
+
+    /// <summary>
+    /// Returns once every log of the process has written its lines so far: whatever prints to standard output
+    /// next comes after them, as it would had each line been written on the spot.
+    /// </summary>
+    public static void FlushAll() => LogWriter.DrainAll();
+
+    /// <summary>Writes what is queued and ends the writer; a line written later is written on the spot.</summary>
+    public void Dispose()
+    {
+        LogWriter? w;
+        lock (gate)
+        {
+            disposed = true;
+            w = writer;
+        }
+
+        w?.Dispose();
     }
 }

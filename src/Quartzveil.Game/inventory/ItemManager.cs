@@ -16,6 +16,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     public static SceneObject? itemDetail;
     public static SlotData[] slots = NewSlots();
+    private static readonly string[] savedNames = new string[SlotCount];
     public static Dictionary<string, ItemData> items = new(StringComparer.Ordinal);
 
     // The object of the live inventory: the slots of a scene that has gone must not be saved over a new game.
@@ -70,7 +71,9 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
     public static void SaveData()
     {
         if (!IsLive) return;
-        Runtime.Current!.Preferences.SetString(PrefKey, string.Join(",", slots.Select(s => s.itemName)));
+        // Filled in place rather than through a query: every save runs this on the frame.
+        for (var i = 0; i < SlotCount; i++) savedNames[i] = slots[i].itemName;
+        Runtime.Current!.Preferences.SetString(PrefKey, string.Join(',', savedNames));
     }
 
     public static void ShowItem(string _name)

@@ -147,11 +147,8 @@ public class Settings : Component, IChecksContent
         prefs.SetInt("isSaved", 1);
         prefs.SetInt("isCleared", ToInt(isCleared));
         prefs.SetInt("bombNum", bombNum);
-        // A save runs on the frame: one walk through the store, not a copy of its keys and a lookup of each.
-        foreach (var (key, value) in data)
-        {
-            if (key != "Bomb_isCleared") prefs.SetInt(key, value);
-        }
+        // A save runs on the frame: one walk through the table beside the store, not a lookup of each key.
+        prefs.SetInts(data, except: "Bomb_isCleared");
 
         ItemManager.SaveData();
     }

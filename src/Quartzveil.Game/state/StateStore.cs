@@ -5,8 +5,10 @@ namespace Quartzveil.Game;
 /// <summary>
 /// The state store: progress of the room as named integers, keys kept in order. Reading a key the
 /// table does not hold yields 0 ("not yet done") with a warning instead of stopping the game.
+/// Kept in one sorted array rather than a tree: a save walks every entry on the frame, and an array is walked
+/// without chasing a pointer per entry through memory the frames in between have pushed out of the caches.
 /// </summary>
-public sealed class StateStore() : SortedDictionary<string, int>(StringComparer.Ordinal)
+public sealed class StateStore() : SortedList<string, int>(StringComparer.Ordinal)
 {
     public new int this[string key]
     {

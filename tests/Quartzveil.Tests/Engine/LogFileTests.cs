@@ -14,7 +14,8 @@ public sealed class LogFileTests : IDisposable
         var path = Path.Combine(dir, "quartzveil.log");
         using (var file = LogFile.Open(path, largest: 1000))
         {
-            var log = new Log(file, echoToStdout: false);
+            // The moves happen on the log's writer thread, between two lines of a burst.
+            using var log = new Log(file, echoToStdout: false);
             for (var i = 0; i < 200; i++) log.Info($"Settings Save. {i:D3} ------------------------------");
         }
 
@@ -23,6 +24,9 @@ public sealed class LogFileTests : IDisposable
         Assert.All(Directory.GetFiles(dir), f => Assert.InRange(new FileInfo(f).Length, 0, 1000 + 100));
         Assert.EndsWith("199 ------------------------------", File.ReadAllLines(path)[^1]);
         Assert.StartsWith("Settings Save.", File.ReadAllLines(path + ".1")[0]);
+        // Oldest to newest, the kept files hold the burst's last lines without a gap.
+        var kept = new[] { ".3", ".2", ".1", "" }.SelectMany(s => File.ReadAllLines(path + s)).Select(l => int.Parse(l[15..18])).ToList();
+        Assert.Equal(Enumerable.Range(200 - kept.Count, kept.Count), kept);
     }
 
     [Fact]

@@ -82,6 +82,42 @@ public class ScenarioRunnerTests
         Assert.Contains(output, result.Output);
     }
 
+    // As the game runs headless: the log echoes to standard output, which is the runner's output too.
+    [Fact]
+    public void The_log_lines_stand_before_the_runner_s_own_lines_on_standard_output()
+    {
+        using var world = new TestWorld(Scene, clips: ["Move"]);
+        var console = new StringWriter();
+        var stdout = Console.Out;
+        Console.SetOut(TextWriter.Synchronized(console));
+        try
+        {
+            using var log = new Log(new SlowWriter());
+            var code = HeadlessHost.Run(
+                () =>
+                {
+                    var runtime = new Runtime(new RuntimeOptions { Scenes = world.Library, Preferences = world.Preferences, Log = log });
+                    runtime.Boot("test");
+                    return runtime;
+                },
+                ScenarioRunner.FromText("set isvRose = 0\nset isvRose = 1\ndump\nset isvRose = 0\nset isvRose = 1\nexpect key isvRose = 2", new GameHooks(), Console.Out),
+                Console.Out);
+
+            Assert.Equal(1, code);
+            var lines = console.ToString().Split(Environment.NewLine).ToList();
+            int At(string start) => lines.FindIndex(l => l.StartsWith(start, StringComparison.Ordinal));
+            var saves = lines.Select((l, i) => (l, i)).Where(x => x.l == "Settings Save.").Select(x => x.i).ToList();
+            // Each line comes a few milliseconds behind the one before on the slow disk, and still all four stand in place.
+            Assert.True(saves.Count >= 4, string.Join("\n", lines));
+            Assert.True(At("Settings Awake.") < saves[0] && saves[1] < At("Views [FrameManager]") && At("Views [FrameManager]") < saves[2]
+                        && saves[3] < At("FAILED line 6"), string.Join("\n", lines));
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+    }
+
     [Fact]
     public void A_tap_on_an_object_that_something_covers_is_refused()
     {
