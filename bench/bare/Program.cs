@@ -1,3 +1,4 @@
+using Quartzveil.Measure;
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
@@ -66,46 +67,46 @@ public static class Program
         var first = list.Views[0];
         sprites.Prepare(first);
         Draw(first, sprites, screenshot);
-        var firstFrameMs = Probe.MillisecondsSinceStart();
-        var memoryAtStart = Probe.Memory(peak: false);
+        var firstFrameMs = BenchProbe.MillisecondsSinceStart();
+        var memoryAtStart = BenchProbe.Memory(peak: false);
 
-        var frames = new FrameLog(list.Views.Count * framesPerView);
+        var frames = new BenchFrameLog(list.Views.Count * framesPerView);
         foreach (var view in list.Views)
         {
             for (var f = 0; f < framesPerView; f++)
             {
                 if (Raylib.WindowShouldClose()) return 1;
                 var started = Stopwatch.GetTimestamp();
-                var cpu = Probe.ThreadCpuSeconds();
+                var cpu = BenchProbe.ThreadCpuSeconds();
                 if (f == 0) sprites.Prepare(view);
                 Draw(view, sprites);
                 var wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
-                frames.Add(Probe.ThreadCpuSeconds() - cpu, wall, arrived: f == 0);
+                frames.Add(BenchProbe.ThreadCpuSeconds() - cpu, wall, arrived: f == 0);
             }
         }
 
-        var memoryPeak = Probe.Memory(peak: true);
+        var memoryPeak = BenchProbe.Memory(peak: true);
 
         // Still: the first view again, drawn every frame.
         for (var f = 0; f < 60; f++) Draw(first, sprites);
         var idleStarted = Stopwatch.GetTimestamp();
-        var idleCpu = Probe.ProcessCpuSeconds();
+        var idleCpu = BenchProbe.ProcessCpuSeconds();
         var allocPerFrame = double.NaN;
-        var steady = new FrameLog(allocFrames);
+        var steady = new BenchFrameLog(allocFrames);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 1; f <= allocFrames || Stopwatch.GetElapsedTime(idleStarted).TotalSeconds < idleSeconds; f++)
         {
             if (Raylib.WindowShouldClose()) return 1;
             var started = Stopwatch.GetTimestamp();
-            var cpu = Probe.ThreadCpuSeconds();
+            var cpu = BenchProbe.ThreadCpuSeconds();
             Draw(first, sprites);
             if (f > allocFrames) continue;
-            steady.Add(Probe.ThreadCpuSeconds() - cpu, Stopwatch.GetElapsedTime(started).TotalSeconds, arrived: false);
+            steady.Add(BenchProbe.ThreadCpuSeconds() - cpu, Stopwatch.GetElapsedTime(started).TotalSeconds, arrived: false);
             if (f == allocFrames) allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)allocFrames;
         }
 
         var idleWall = Stopwatch.GetElapsedTime(idleStarted).TotalSeconds;
-        var idlePercent = 100 * (Probe.ProcessCpuSeconds() - idleCpu) / idleWall;
+        var idlePercent = 100 * (BenchProbe.ProcessCpuSeconds() - idleCpu) / idleWall;
 
         Console.Out.WriteLine(new BenchReport
         {

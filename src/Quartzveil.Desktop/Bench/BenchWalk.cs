@@ -1,3 +1,4 @@
+using Quartzveil.Measure;
 using System.Diagnostics;
 using Quartzveil.Engine;
 using Quartzveil.Game;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quartzveil.Desktop;
+namespace Quartzveil.Measure;
 
 /// <summary>
-/// The one line a bench run ends with, the same keys as the bare program's (bench/bare): <c>BENCH program=… key=value …</c>.
+/// The one line a bench run ends with, the same keys for the game and the bare program, which both compile this file: <c>BENCH program=… key=value …</c>.
 /// Times in milliseconds, memory in MiB, idle CPU in percent of one core; <c>n/a</c> for what a program does not do.
 /// </summary>
 internal sealed class BenchReport

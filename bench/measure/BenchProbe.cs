@@ -2,13 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Quartzveil.Bare;
+namespace Quartzveil.Measure;
 
 /// <summary>
 /// What the process costs, read from the kernel (Linux): the calling thread's CPU time, the whole process's
 /// CPU time (user + system), and its resident memory now and at its peak.
 /// </summary>
-public static class Probe
+internal static class BenchProbe
 {
     private const int ClockThreadCpuTime = 3;
     private const int RusageSelf = 0;
