@@ -6,6 +6,10 @@ namespace Quartzveil.Engine;
 /// or two writes. Every write goes to this writer's own temporary file, is forced to the disk, and only then
 /// takes the save's name; the save it replaces becomes the backup by a rename, so at any instant the
 /// folder holds complete files only, apart from the temporary one, and their generations tell them apart.
+/// The writing is done by a thread of its own, started with the first save. Waking a sleeping thread (or one of
+/// the pool's) costs the frame that hands a save over tens of microseconds, more than the rest of the hand-over;
+/// so, like the log's writer, while saves keep coming it looks for the next one every few milliseconds by itself,
+/// and only after a quiet second sleeps until the next save wakes it.
 /// </summary>
 public sealed class SaveWriter
 {
@@ -16,6 +20,11 @@ public sealed class SaveWriter
     private readonly Action<Exception> failed;
     private (KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Strings)? waiting;
     private bool busy;
+    private Thread? thread;
+    private bool sleeping;
+
+    private const int LookEveryMs = 5;
+    private const int LooksBeforeSleep = 200;
 
     public SaveWriter(IFileSystem files, string mainPath, string backupPath, string tempPath, long generation, Action<Exception> failed)
     {
@@ -40,11 +49,17 @@ public sealed class SaveWriter
         lock (gate)
         {
             waiting = (ints, strings);
-            if (busy) return;
             busy = true;
+            if (thread is null)
+            {
+                thread = new Thread(Work) { IsBackground = true, Name = "save writer" };
+                thread.Start();
+            }
+            else if (sleeping)
+            {
+                Monitor.PulseAll(gate);
+            }
         }
-
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Work(), null);
     }
 
     /// <summary>Returns once everything handed over so far is written (or has failed).</summary>
@@ -52,24 +67,41 @@ public sealed class SaveWriter
     {
         lock (gate)
         {
+            // The writer may be between two looks: a quit or a pause should not wait those milliseconds out.
+            if (busy) Monitor.PulseAll(gate);
             while (busy) Monitor.Wait(gate);
         }
     }
 
     private void Work()
     {
+        var quietLooks = 0;
         while (true)
         {
             (KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Strings) next;
             lock (gate)
             {
-                if (waiting is null)
+                while (waiting is null)
                 {
-                    busy = false;
-                    Monitor.PulseAll(gate);
-                    return;
+                    if (busy)
+                    {
+                        busy = false;
+                        Monitor.PulseAll(gate);
+                    }
+
+                    if (quietLooks < LooksBeforeSleep)
+                    {
+                        quietLooks++;
+                        Monitor.Wait(gate, LookEveryMs);
+                        continue;
+                    }
+
+                    sleeping = true;
+                    Monitor.Wait(gate);
+                    sleeping = false;
                 }
 
+                quietLooks = 0;
                 next = waiting.Value;
                 waiting = null;
             }

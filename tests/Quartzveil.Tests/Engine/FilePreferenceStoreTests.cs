@@ -51,6 +51,25 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.InRange(again.Generation, 1, 51); // coalesced: never more writes than saves
     }
 
+    [Fact]
+    public void The_writer_finds_saves_by_itself_both_while_they_keep_coming_and_after_it_went_to_sleep()
+    {
+        var store = new FilePreferenceStore(MainFile, log);
+        void SaveAndSee(int value)
+        {
+            store.SetInt("Clock_Num0", value);
+            store.BeginFlush(); // no flush after it: nobody waits for this write, so only the writer's own look can find it
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (store.Generation < value && DateTime.UtcNow < deadline) Thread.Sleep(2);
+            Assert.Equal(value, new FilePreferenceStore(MainFile, log).GetInt("Clock_Num0"));
+        }
+
+        SaveAndSee(1); // starts the writer
+        SaveAndSee(2); // found between two looks
+        Thread.Sleep(1500); // past the quiet second: the writer sleeps
+        SaveAndSee(3);
+    }
+
     /// <summary>
     /// What start makes of the copies a kill, a hand edit or an older build can leave. Files: role=content, where a role is
     /// main, bak, tmp (this build's temporary name), oldtmp (the one fixed name of older builds), and content is
