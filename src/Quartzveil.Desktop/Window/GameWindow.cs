@@ -232,6 +232,15 @@ public sealed class GameWindow : IDisposable
     /// input of the next frame is read as soon as it wakes. Due times follow a fixed cadence, so rounding the
     /// sleep to whole milliseconds does not add up.
     /// </summary>
+    // What is left of the frame's share of time puts pictures on the GPU; then the frame rests.
+    private void EndFrame(long began)
+    {
+        renderer.EndFrame(began);
+        Rest();
+    }
+
+    private long frameBegan;
+
     private void Rest()
     {
         if (!paced) return;
@@ -268,6 +277,7 @@ public sealed class GameWindow : IDisposable
         var now = clock.Elapsed.TotalSeconds;
         var dt = now - frameStarted;
         frameStarted = now;
+        frameBegan = Stopwatch.GetTimestamp();
         return (float)dt;
     }
 
@@ -331,6 +341,10 @@ public sealed class GameWindow : IDisposable
     /// <returns>False when the screenshot could not be saved.</returns>
     public bool Present(Runtime runtime, string? screenshot = null)
     {
+        // The frame's share of time counts from its start, stepping included; a caller that shows frames
+        // without starting them has the frame start here.
+        var began = frameBegan != 0 ? frameBegan : Stopwatch.GetTimestamp();
+        frameBegan = 0;
         Dress(runtime);
         renderer.BeginFrame(unbounded: DrawnFrames == 0);
         var screenWidth = Raylib.GetScreenWidth();
@@ -351,7 +365,7 @@ public sealed class GameWindow : IDisposable
         {
             FramesKept++;
             Raylib.PollInputEvents();
-            Rest();
+            EndFrame(began);
             return true;
         }
 
@@ -361,7 +375,7 @@ public sealed class GameWindow : IDisposable
         if (paced && screenshot is null && fingerprint == lastFingerprint && ++stillFrames < RedrawStillEvery)
         {
             Raylib.PollInputEvents();
-            Rest();
+            EndFrame(began);
             return true;
         }
 
@@ -397,7 +411,7 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         DrawnFrames++;
         if (DrawnFrames == 1) RasterWarmUp.FirstViewShown();
-        Rest();
+        EndFrame(began);
         return saved;
     }
 
