@@ -241,6 +241,17 @@ public sealed class GameWindow : IDisposable
 
     private long frameBegan;
 
+    private static readonly TimeSpan PlanAfterDrawingWithin = TimeSpan.FromMilliseconds(0.4);
+    private const int PlanWithinFrames = 30;
+    private int drawnUnplanned;
+
+    // Behind what the frame needed: the worker turns to it once the frame's own pictures are done.
+    private void PlanAhead(Runtime runtime, Letterbox box, Func<string, string> spritePath)
+    {
+        drawnUnplanned = 0;
+        renderer.PlanAhead(runtime, box, spritePath);
+    }
+
     private void Rest()
     {
         if (!paced) return;
@@ -355,9 +366,12 @@ public sealed class GameWindow : IDisposable
         var order = runtime.DrawOrder();
         var spritePath = SpritePath(runtime);
         var ready = Prepare(order, box, screenWidth, screenHeight, spritePath);
-        // Behind what this frame needs: the worker turns to it once the frame's own pictures are done.
-        renderer.PlanAhead(runtime, box, spritePath);
-        if (screenshot is not null) ready = WaitForPictures(order, box, screenWidth, screenHeight, spritePath);
+        if (screenshot is not null)
+        {
+            renderer.PlanAhead(runtime, box, spritePath);
+            ready = WaitForPictures(order, box, screenWidth, screenHeight, spritePath);
+        }
+
         // After a resize the old picture no longer fits the window: drawing what is ready beats keeping it.
         var resized = (screenWidth, screenHeight) != drawnSize;
         if (!ready && paced && DrawnFrames == 0) ready = AwaitFirstPictures(order, box, screenWidth, screenHeight, spritePath);
@@ -365,6 +379,7 @@ public sealed class GameWindow : IDisposable
         {
             FramesKept++;
             Raylib.PollInputEvents();
+            PlanAhead(runtime, box, spritePath);
             EndFrame(began);
             return true;
         }
@@ -375,6 +390,7 @@ public sealed class GameWindow : IDisposable
         if (paced && screenshot is null && fingerprint == lastFingerprint && ++stillFrames < RedrawStillEvery)
         {
             Raylib.PollInputEvents();
+            PlanAhead(runtime, box, spritePath);
             EndFrame(began);
             return true;
         }
@@ -411,6 +427,9 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         DrawnFrames++;
         if (DrawnFrames == 1) RasterWarmUp.FirstViewShown();
+        // A frame that drew is mostly the one a view changed in: what can be seen next from there is worked
+        // out in the next frame that draws nothing, unless this one still has the time or frames keep drawing.
+        if (Stopwatch.GetElapsedTime(began) < PlanAfterDrawingWithin || ++drawnUnplanned >= PlanWithinFrames) PlanAhead(runtime, box, spritePath);
         EndFrame(began);
         return saved;
     }
