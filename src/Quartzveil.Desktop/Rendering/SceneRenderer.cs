@@ -23,6 +23,10 @@ public sealed class SceneRenderer : IDisposable
     // meanwhile), rather than stalling the one it arrives in. A strip may start just before the time is up.
     private static readonly long UploadTicks = Stopwatch.Frequency * 6 / 10_000;
 
+    // A frame's uploads come after its drawing and end this long after the frame began, so that stepping,
+    // drawing and uploading together stay under about a millisecond of the main thread.
+    private static readonly long FrameShareTicks = Stopwatch.Frequency * 65 / 100_000;
+
     private readonly RasterSizer sizer = new();
     private readonly TextureCache<SpriteKey> sprites;
     private readonly TextureCache<TextKey> texts;
@@ -56,14 +60,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Grows whenever a picture the frame waited for arrives: the picture on screen is then out of date.</summary>
     public long Arrivals => brokenArrivals + sprites.Arrivals + texts.Arrivals;
 
-    /// <summary>Starts a frame: uploads what the worker finished and lets go of what is no longer drawn.</summary>
-    /// <param name="unbounded">
-    /// Nothing is on screen yet: no picture stands in while the first is filled, so it is filled whatever it costs.
-    /// </param>
+    /// <summary>
+    /// Starts a frame: lets go now and then of what is no longer drawn. Only while nothing is on screen yet are
+    /// the finished pictures put up here, whatever it costs, since no picture stands in while the first is
+    /// filled; otherwise <see cref="EndFrame"/> puts them up once the frame is drawn.
+    /// </summary>
     public void BeginFrame(bool unbounded = false)
     {
         frame++;
-        Pump(unbounded);
+        if (unbounded) Pump(unbounded: true);
         if (frame % SweepEveryFrames == 0)
         {
             sprites.Sweep(frame);
@@ -72,15 +77,29 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Ends a frame that started at <paramref name="frameStarted"/> (a <see cref="Stopwatch"/> timestamp): puts
+    /// finished pictures on the GPU in what is left of the frame's share of time, after its drawing, so that a
+    /// frame that draws does not pay for a full upload on top. The next frame draws what went up.
+    /// </summary>
+    public void EndFrame(long frameStarted)
+    {
+        var now = Stopwatch.GetTimestamp();
+        Pump(Math.Min(now + UploadTicks, frameStarted + FrameShareTicks));
+    }
+
+    /// <summary>
     /// Puts finished pictures on the GPU within the frame's upload time: first it lets go of the textures the
     /// caches dropped, then puts up the strips of the pictures a frame waits for, then those made ahead, a picture
     /// taken from the worker only once the ones before it are up.
     /// </summary>
-    public void Pump(bool unbounded = false)
+    public void Pump(bool unbounded = false) =>
+        Pump(unbounded ? long.MaxValue : Stopwatch.GetTimestamp() + UploadTicks);
+
+    // One step is always taken, however late the frame already is: on a machine where every frame runs long
+    // the pictures still arrive, a strip a frame.
+    private void Pump(long deadline)
     {
-        var started = Stopwatch.GetTimestamp();
-        var deadline = unbounded ? long.MaxValue : started + UploadTicks;
-        while (Stopwatch.GetTimestamp() < deadline)
+        do
         {
             if (texts.UnloadOne() || sprites.UnloadOne()) continue;
             if (texts.UploadBand(urgentOnly: true) || sprites.UploadBand(urgentOnly: true)) continue;
@@ -94,6 +113,7 @@ public sealed class SceneRenderer : IDisposable
             if (!worker.TryTakeDone(aheadToo: true, out job)) break;
             Begin(job);
         }
+        while (Stopwatch.GetTimestamp() < deadline);
     }
 
     private void Begin(RasterJob job)

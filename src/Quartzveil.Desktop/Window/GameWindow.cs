@@ -232,6 +232,26 @@ public sealed class GameWindow : IDisposable
     /// input of the next frame is read as soon as it wakes. Due times follow a fixed cadence, so rounding the
     /// sleep to whole milliseconds does not add up.
     /// </summary>
+    // What is left of the frame's share of time puts pictures on the GPU; then the frame rests.
+    private void EndFrame(long began)
+    {
+        renderer.EndFrame(began);
+        Rest();
+    }
+
+    private long frameBegan;
+
+    private static readonly TimeSpan PlanAfterDrawingWithin = TimeSpan.FromMilliseconds(0.4);
+    private const int PlanWithinFrames = 30;
+    private int drawnUnplanned;
+
+    // Behind what the frame needed: the worker turns to it once the frame's own pictures are done.
+    private void PlanAhead(Runtime runtime, Letterbox box, Func<string, string> spritePath)
+    {
+        drawnUnplanned = 0;
+        renderer.PlanAhead(runtime, box, spritePath);
+    }
+
     private void Rest()
     {
         if (!paced) return;
@@ -268,6 +288,7 @@ public sealed class GameWindow : IDisposable
         var now = clock.Elapsed.TotalSeconds;
         var dt = now - frameStarted;
         frameStarted = now;
+        frameBegan = Stopwatch.GetTimestamp();
         return (float)dt;
     }
 
@@ -331,6 +352,10 @@ public sealed class GameWindow : IDisposable
     /// <returns>False when the screenshot could not be saved.</returns>
     public bool Present(Runtime runtime, string? screenshot = null)
     {
+        // The frame's share of time counts from its start, stepping included; a caller that shows frames
+        // without starting them has the frame start here.
+        var began = frameBegan != 0 ? frameBegan : Stopwatch.GetTimestamp();
+        frameBegan = 0;
         Dress(runtime);
         renderer.BeginFrame(unbounded: DrawnFrames == 0);
         var screenWidth = Raylib.GetScreenWidth();
@@ -341,9 +366,12 @@ public sealed class GameWindow : IDisposable
         var order = runtime.DrawOrder();
         var spritePath = SpritePath(runtime);
         var ready = Prepare(order, box, screenWidth, screenHeight, spritePath);
-        // Behind what this frame needs: the worker turns to it once the frame's own pictures are done.
-        renderer.PlanAhead(runtime, box, spritePath);
-        if (screenshot is not null) ready = WaitForPictures(order, box, screenWidth, screenHeight, spritePath);
+        if (screenshot is not null)
+        {
+            renderer.PlanAhead(runtime, box, spritePath);
+            ready = WaitForPictures(order, box, screenWidth, screenHeight, spritePath);
+        }
+
         // After a resize the old picture no longer fits the window: drawing what is ready beats keeping it.
         var resized = (screenWidth, screenHeight) != drawnSize;
         if (!ready && paced && DrawnFrames == 0) ready = AwaitFirstPictures(order, box, screenWidth, screenHeight, spritePath);
@@ -351,7 +379,8 @@ public sealed class GameWindow : IDisposable
         {
             FramesKept++;
             Raylib.PollInputEvents();
-            Rest();
+            PlanAhead(runtime, box, spritePath);
+            EndFrame(began);
             return true;
         }
 
@@ -361,7 +390,8 @@ public sealed class GameWindow : IDisposable
         if (paced && screenshot is null && fingerprint == lastFingerprint && ++stillFrames < RedrawStillEvery)
         {
             Raylib.PollInputEvents();
-            Rest();
+            PlanAhead(runtime, box, spritePath);
+            EndFrame(began);
             return true;
         }
 
@@ -397,7 +427,10 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         DrawnFrames++;
         if (DrawnFrames == 1) RasterWarmUp.FirstViewShown();
-        Rest();
+        // A frame that drew is mostly the one a view changed in: what can be seen next from there is worked
+        // out in the next frame that draws nothing, unless this one still has the time or frames keep drawing.
+        if (Stopwatch.GetElapsedTime(began) < PlanAfterDrawingWithin || ++drawnUnplanned >= PlanWithinFrames) PlanAhead(runtime, box, spritePath);
+        EndFrame(began);
         return saved;
     }
 
