@@ -226,12 +226,6 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(50);
     }
 
-    /// <summary>
-    /// Sleeps until the next frame is due, 60 a second. Raylib's WaitTime (and the frame cap built on it) spins
-    /// through the last milliseconds; a plain sleep wakes well within a millisecond on Linux and macOS, and the
-    /// input of the next frame is read as soon as it wakes. Due times follow a fixed cadence, so rounding the
-    /// sleep to whole milliseconds does not add up.
-    /// </summary>
     // What is left of the frame's share of time puts pictures on the GPU; then the frame rests.
     private void EndFrame(long began)
     {
@@ -252,6 +246,12 @@ public sealed class GameWindow : IDisposable
         renderer.PlanAhead(runtime, box, spritePath);
     }
 
+    /// <summary>
+    /// Sleeps until the next frame is due, 60 a second. Raylib's WaitTime (and the frame cap built on it) spins
+    /// through the last milliseconds; a plain sleep wakes well within a millisecond on Linux and macOS, and the
+    /// input of the next frame is read as soon as it wakes. Due times follow a fixed cadence, so rounding the
+    /// sleep to whole milliseconds does not add up.
+    /// </summary>
     private void Rest()
     {
         if (!paced) return;

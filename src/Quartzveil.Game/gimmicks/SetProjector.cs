@@ -41,9 +41,7 @@ public class SetProjector : Component, IChecksContent, IDeclaresItemPlaces, ILea
     {
         if (Settings.data[_key] == 1)
         {
-            SoundManager.PlaySound(soundMove);
-            parent?.SetActive(false);
-            (Settings.data[CardKey] == 1 ? nextFrame2 : nextFrame)?.SetActive(true);
+            ItemSteps.MoveTo(parent, Settings.data[CardKey] == 1 ? nextFrame2 : nextFrame, soundMove);
         }
         else if (ItemSteps.CanUse(_name, _key))
         {
