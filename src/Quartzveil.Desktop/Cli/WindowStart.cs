@@ -81,6 +81,7 @@ public static class WindowStart
             if (opened is not null) GameWindow.CloseNative(opened);
             started.Renderer?.Dispose();
             started.Runtime?.Shutdown();
+            RasterWarmUp.Settle(TimeSpan.FromSeconds(2));
             if (started.Refusal is { } list) Console.Out.Write(list);
             else if (started.LoadError is { } e) ScenarioHost.PrintLoadErrors(e, Console.Out);
             else if (windowFault is not null) throw windowFault;

@@ -39,6 +39,25 @@ public static class RasterWarmUp
         lock (Gate) shapesWarming ??= Task.Run(() => WarmSvg(Shapes));
     }
 
+    /// <summary>
+    /// Waits, at most <paramref name="atMost"/>, for the warm-ups under way. A start refused within milliseconds
+    /// would otherwise end the process while Skia still parses on the side, and a process torn down under
+    /// running native code may crash on its way out instead of giving its exit code.
+    /// </summary>
+    public static void Settle(TimeSpan atMost)
+    {
+        Task[] running;
+        lock (Gate) running = new[] { shapesWarming, warming, textWarming }.OfType<Task>().ToArray();
+        try
+        {
+            Task.WaitAll(running, atMost);
+        }
+        catch (AggregateException)
+        {
+            // A warm-up that failed has told its log already; the refusal is what this start has to say.
+        }
+    }
+
     /// <summary>Starts warming; later calls do nothing.</summary>
     public static void Begin(Log log)
     {
