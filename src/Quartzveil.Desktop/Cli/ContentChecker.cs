@@ -5,7 +5,8 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// <c>quartzveil check</c>: everything the game's own validator finds, plus what only the desktop can tell:
-/// every SVG really rasterises to something visible, and every sound a scene plays is a WAV we can read.
+/// every SVG really rasterises to something visible, and every sound a scene plays is a WAV we can read. Also what
+/// plays, only worse, and so does not stop the start: tap areas too small or lying over one another.
 /// Warnings (the art draws right, only slower than it need) are listed too but fail nothing.
 /// </summary>
 public static class ContentChecker
@@ -17,8 +18,10 @@ public static class ContentChecker
     {
         var library = new SceneLibrary(contentDir, GameLaunch.Registry);
         var problems = ContentValidator.Validate(library);
-        var scenes = library.SceneNames.Count();
-        var uses = AssetUses(library);
+        var loaded = library.SceneNames.Select(library.Load).ToList();
+        var scenes = loaded.Count;
+        var uses = AssetUses(loaded);
+        foreach (var scene in loaded) problems.AddRange(TapLayout.Check(scene));
         var warnings = new List<string>();
         var sprites = CheckSprites(library, uses, problems, warnings);
         var sounds = CheckSounds(library, uses, problems);
@@ -36,12 +39,12 @@ public static class ContentChecker
     }
 
     /// <summary>Where each sprite and sound file is first named, over all scenes.</summary>
-    private static Dictionary<string, SceneError> AssetUses(SceneLibrary library)
+    private static Dictionary<string, SceneError> AssetUses(IEnumerable<SceneLoadResult> scenes)
     {
         var uses = new Dictionary<string, SceneError>(StringComparer.Ordinal);
-        foreach (var scene in library.SceneNames)
+        foreach (var scene in scenes)
         {
-            foreach (var (file, where) in library.Load(scene).AssetUses) uses.TryAdd(file, where);
+            foreach (var (file, where) in scene.AssetUses) uses.TryAdd(file, where);
         }
 
         return uses;

@@ -78,6 +78,39 @@ public sealed class BadSceneTests : IDisposable
         Assert.True(startCode == 0, startOutput);
     }
 
+    /// <summary>Fixture, where the finding is told (file:line: object path), and what is said.</summary>
+    public static TheoryData<string, string, string> Findings => new()
+    {
+        { "tap-small.yaml", "main.yaml:4: /View/Knob", "tap area 80 × 60 is smaller than 90 × 80" },
+        { "tap-overlap.yaml", "main.yaml:7: /View/Keyhole", "tap area (300, 700, 120, 120) overlaps the tap area of /View/Drawer (100, 600, 300, 200)" },
+        { "tap-stale-declaration.yaml", "main.yaml:3", "taps.small: /View/Knob names no tap area below 90 × 80" },
+    };
+
+    /// <summary>What plays, only worse (a cramped or covered tap), is check's to tell, not the start's to refuse.</summary>
+    [Theory]
+    [MemberData(nameof(Findings))]
+    public void A_tap_finding_is_told_by_check_at_its_line_and_does_not_stop_the_start(string fixture, string where, string message)
+    {
+        var content = Lay(fixture);
+
+        var (checkCode, checkOutput) = Check(content);
+        var (startCode, startOutput) = Start(content);
+
+        Assert.True(checkCode == 1, checkOutput);
+        var problem = Assert.Single(Problems(checkOutput));
+        Assert.Contains(Path.DirectorySeparatorChar + where + ": ", problem);
+        Assert.Contains(message, problem);
+        Assert.True(startCode == 0, startOutput);
+    }
+
+    [Fact]
+    public void Declared_small_and_overlapping_taps_and_a_full_screen_cover_pass()
+    {
+        var (code, output) = Check(Lay("tap-declared.yaml"));
+
+        Assert.True(code == 0, output);
+    }
+
     [Fact]
     public void A_component_check_that_fails_is_a_problem_at_its_line_not_a_crash_of_check()
     {
