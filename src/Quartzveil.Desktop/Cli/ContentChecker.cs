@@ -5,8 +5,9 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// <c>quartzveil check</c>: everything the game's own validator finds, plus what only the desktop can tell:
-/// every SVG really rasterises to something visible, and every sound a scene plays is a WAV we can read. Also what
-/// plays, only worse, and so does not stop the start: tap areas too small or lying over one another.
+/// every SVG really rasterises to something visible, and every sound a scene plays is a WAV we can read with something
+/// to hear in it. Also what plays, only worse, and so does not stop the start: tap areas too small or lying over one
+/// another.
 /// Warnings (the art draws right, only slower than it need) are listed too but fail nothing.
 /// </summary>
 public static class ContentChecker
@@ -114,12 +115,21 @@ public static class ContentChecker
             .Order(StringComparer.Ordinal)
             .ToList();
         // A missing file is already reported, with its line, by the scene loader: only files that exist are named as uses.
+        // Each clip is decoded once, here, for both questions: can it be read, and is there anything to hear.
         foreach (var path in clips)
         {
-            if (WavInfo.LengthSeconds(path) is null)
-                problems.Add(At(uses, path, $"sound clip '{Path.GetFileNameWithoutExtension(path)}' ({library.Relative(path)}) is not a readable WAV file"));
+            var clip = $"sound clip '{Path.GetFileNameWithoutExtension(path)}' ({library.Relative(path)})";
+            if (WavInfo.LengthSeconds(path) is null || WavLevel.Read(path) is not { } level)
+                problems.Add(At(uses, path, $"{clip} is not a readable WAV file"));
+            else if (level.Samples == 0)
+                problems.Add(At(uses, path, $"{clip} has no samples"));
+            else if (level.IsSilent)
+                problems.Add(At(uses, path, $"{clip} is silent: its loudest sample is {Decibels(level.Peak)} dBFS, under {Decibels(WavLevel.SilentPeak)}"));
         }
 
         return clips.Count;
     }
+
+    private static string Decibels(float peak) =>
+        peak <= 0 ? "-inf" : (20 * Math.Log10(peak)).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -84,12 +84,14 @@ public sealed class BadSceneTests : IDisposable
         { "tap-small.yaml", "main.yaml:4: /View/Knob", "tap area 80 × 60 is smaller than 90 × 80" },
         { "tap-overlap.yaml", "main.yaml:7: /View/Keyhole", "tap area (300, 700, 120, 120) overlaps the tap area of /View/Drawer (100, 600, 300, 200)" },
         { "tap-stale-declaration.yaml", "main.yaml:3", "taps.small: /View/Knob names no tap area below 90 × 80" },
+        { "sound-silent", "main.yaml:5: /SoundManager/Quiet", "is silent: its loudest sample is -50 dBFS, under -40" },
+        { "sound-empty", "main.yaml:5: /SoundManager/Empty", "has no samples" },
     };
 
-    /// <summary>What plays, only worse (a cramped or covered tap), is check's to tell, not the start's to refuse.</summary>
+    /// <summary>What plays, only worse (a cramped or covered tap, a silent clip), is check's to tell, not the start's to refuse.</summary>
     [Theory]
     [MemberData(nameof(Findings))]
-    public void A_tap_finding_is_told_by_check_at_its_line_and_does_not_stop_the_start(string fixture, string where, string message)
+    public void A_tap_or_sound_finding_is_told_by_check_at_its_line_and_does_not_stop_the_start(string fixture, string where, string message)
     {
         var content = Lay(fixture);
 
