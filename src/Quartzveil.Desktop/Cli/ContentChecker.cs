@@ -5,9 +5,9 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// <c>quartzveil check</c>: everything the game's own validator finds, plus what only the desktop can tell:
-/// every SVG really rasterises to something visible, and every sound a scene plays is a WAV we can read with something
-/// to hear in it. Also what plays, only worse, and so does not stop the start: tap areas too small or lying over one
-/// another.
+/// every SVG really rasterises to something visible, every sound a scene plays is a WAV we can read with something
+/// to hear in it, and the game's font has every character shown. Also what plays, only worse, and so does not stop
+/// the start: captions in one language only, tap areas too small or lying over one another.
 /// Warnings (the art draws right, only slower than it need) are listed too but fail nothing.
 /// </summary>
 public static class ContentChecker
@@ -22,10 +22,19 @@ public static class ContentChecker
         var loaded = library.SceneNames.Select(library.Load).ToList();
         var scenes = loaded.Count;
         var uses = AssetUses(loaded);
-        foreach (var scene in loaded) problems.AddRange(TapLayout.Check(scene));
+        foreach (var scene in loaded)
+        {
+            problems.AddRange(Captions.Check(scene));
+            problems.AddRange(TapLayout.Check(scene));
+        }
         var warnings = new List<string>();
         var sprites = CheckSprites(library, uses, problems, warnings);
         var sounds = CheckSounds(library, uses, problems);
+        using (var regular = TextRasterizer.FindJapanese(SkiaSharp.SKFontStyle.Normal))
+        using (var bold = TextRasterizer.FindJapanese(SkiaSharp.SKFontStyle.Bold))
+        {
+            FontCoverage.Check(library, loaded, SvgFiles(library), regular, bold, problems);
+        }
         foreach (var problem in problems) output.WriteLine(problem);
         foreach (var warning in warnings) output.WriteLine("warning: " + warning);
         if (problems.Count == 0)
@@ -60,11 +69,15 @@ public static class ContentChecker
     // A folder that may not be listed is passed over: a sprite the scenes use inside it is already told as missing.
     private static readonly EnumerationOptions ListAll = new() { RecurseSubdirectories = true, IgnoreInaccessible = true };
 
+    private static List<string> SvgFiles(SceneLibrary library) =>
+        Directory.Exists(library.SpritesDir)
+            ? Directory.EnumerateFiles(library.SpritesDir, "*.svg", ListAll).Order(StringComparer.Ordinal).ToList()
+            : [];
+
     /// <returns>How many SVG files were looked at.</returns>
     internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems, List<string> warnings)
     {
-        if (!Directory.Exists(library.SpritesDir)) return 0;
-        var files = Directory.EnumerateFiles(library.SpritesDir, "*.svg", ListAll).Order(StringComparer.Ordinal).ToList();
+        var files = SvgFiles(library);
         foreach (var file in files)
         {
             var name = library.Relative(file);
