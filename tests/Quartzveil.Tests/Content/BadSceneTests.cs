@@ -43,6 +43,7 @@ public sealed class BadSceneTests : IDisposable
         { "truncated-settings", "settings.json:3", "settings.json does not parse" },
         { "latin1-settings", "settings.json:3", "settings.json is not valid UTF-8" },
         { "number-setting", "settings.json:3", "the setting \"clearHost\" is not a text" },
+        { "tap-relative-path.yaml", "main.yaml:3", "a tap declaration names an object by its full path" },
     };
 
     [Theory]
