@@ -5,7 +5,9 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// <c>quartzveil check</c>: everything the game's own validator finds, plus what only the desktop can tell:
-/// every SVG really rasterises to something visible, and every sound a scene plays is a WAV we can read.
+/// every SVG really rasterises to something visible, every sound a scene plays is a WAV we can read with something
+/// to hear in it, and the game's font has every character shown. Also what plays, only worse, and so does not stop
+/// the start: captions in one language only, tap areas too small or lying over one another.
 /// Warnings (the art draws right, only slower than it need) are listed too but fail nothing.
 /// </summary>
 public static class ContentChecker
@@ -17,11 +19,22 @@ public static class ContentChecker
     {
         var library = new SceneLibrary(contentDir, GameLaunch.Registry);
         var problems = ContentValidator.Validate(library);
-        var scenes = library.SceneNames.Count();
-        var uses = AssetUses(library);
+        var loaded = library.SceneNames.Select(library.Load).ToList();
+        var scenes = loaded.Count;
+        var uses = AssetUses(loaded);
+        foreach (var scene in loaded)
+        {
+            problems.AddRange(Captions.Check(scene));
+            problems.AddRange(TapLayout.Check(scene));
+        }
         var warnings = new List<string>();
         var sprites = CheckSprites(library, uses, problems, warnings);
         var sounds = CheckSounds(library, uses, problems);
+        using (var regular = TextRasterizer.FindJapanese(SkiaSharp.SKFontStyle.Normal))
+        using (var bold = TextRasterizer.FindJapanese(SkiaSharp.SKFontStyle.Bold))
+        {
+            FontCoverage.Check(library, loaded, SvgFiles(library), regular, bold, problems);
+        }
         foreach (var problem in problems) output.WriteLine(problem);
         foreach (var warning in warnings) output.WriteLine("warning: " + warning);
         if (problems.Count == 0)
@@ -36,12 +49,12 @@ public static class ContentChecker
     }
 
     /// <summary>Where each sprite and sound file is first named, over all scenes.</summary>
-    private static Dictionary<string, SceneError> AssetUses(SceneLibrary library)
+    private static Dictionary<string, SceneError> AssetUses(IEnumerable<SceneLoadResult> scenes)
     {
         var uses = new Dictionary<string, SceneError>(StringComparer.Ordinal);
-        foreach (var scene in library.SceneNames)
+        foreach (var scene in scenes)
         {
-            foreach (var (file, where) in library.Load(scene).AssetUses) uses.TryAdd(file, where);
+            foreach (var (file, where) in scene.AssetUses) uses.TryAdd(file, where);
         }
 
         return uses;
@@ -56,11 +69,15 @@ public static class ContentChecker
     // A folder that may not be listed is passed over: a sprite the scenes use inside it is already told as missing.
     private static readonly EnumerationOptions ListAll = new() { RecurseSubdirectories = true, IgnoreInaccessible = true };
 
+    private static List<string> SvgFiles(SceneLibrary library) =>
+        Directory.Exists(library.SpritesDir)
+            ? Directory.EnumerateFiles(library.SpritesDir, "*.svg", ListAll).Order(StringComparer.Ordinal).ToList()
+            : [];
+
     /// <returns>How many SVG files were looked at.</returns>
     internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems, List<string> warnings)
     {
-        if (!Directory.Exists(library.SpritesDir)) return 0;
-        var files = Directory.EnumerateFiles(library.SpritesDir, "*.svg", ListAll).Order(StringComparer.Ordinal).ToList();
+        var files = SvgFiles(library);
         foreach (var file in files)
         {
             var name = library.Relative(file);
@@ -111,12 +128,21 @@ public static class ContentChecker
             .Order(StringComparer.Ordinal)
             .ToList();
         // A missing file is already reported, with its line, by the scene loader: only files that exist are named as uses.
+        // Each clip is decoded once, here, for both questions: can it be read, and is there anything to hear.
         foreach (var path in clips)
         {
-            if (WavInfo.LengthSeconds(path) is null)
-                problems.Add(At(uses, path, $"sound clip '{Path.GetFileNameWithoutExtension(path)}' ({library.Relative(path)}) is not a readable WAV file"));
+            var clip = $"sound clip '{Path.GetFileNameWithoutExtension(path)}' ({library.Relative(path)})";
+            if (WavInfo.LengthSeconds(path) is null || WavLevel.Read(path) is not { } level)
+                problems.Add(At(uses, path, $"{clip} is not a readable WAV file"));
+            else if (level.Samples == 0)
+                problems.Add(At(uses, path, $"{clip} has no samples"));
+            else if (level.IsSilent)
+                problems.Add(At(uses, path, $"{clip} is silent: its loudest sample is {Decibels(level.Peak)} dBFS, under {Decibels(WavLevel.SilentPeak)}"));
         }
 
         return clips.Count;
     }
+
+    private static string Decibels(float peak) =>
+        peak <= 0 ? "-inf" : (20 * Math.Log10(peak)).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 }

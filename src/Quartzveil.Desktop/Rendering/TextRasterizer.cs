@@ -130,7 +130,7 @@ public sealed class TextRasterizer : IDisposable
         return lines;
     }
 
-    private static SKTypeface? FindJapanese(SKFontStyle style)
+    internal static SKTypeface? FindJapanese(SKFontStyle style)
     {
         var manager = SKFontManager.Default;
         // A sans-serif hint first: the room's captions are set in a rounded sans, and a Mincho would look out of place.

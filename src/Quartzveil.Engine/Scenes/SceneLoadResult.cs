@@ -14,4 +14,7 @@ public sealed record SceneLoadResult(
 
     /// <summary>Where each object is written (for one made by a template, the template and its use are named in the message).</summary>
     public IReadOnlyDictionary<SceneObject, SceneError> ObjectOrigins { get; init; } = new Dictionary<SceneObject, SceneError>();
+
+    /// <summary>Where the scene says its tap areas may be small or overlap.</summary>
+    public TapDeclarations Taps { get; init; } = TapDeclarations.None;
 }

@@ -24,6 +24,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
     private readonly Dictionary<string, SceneError> assetUses = new(StringComparer.Ordinal);
     private readonly Dictionary<SceneObject, SceneError> objectOrigins = [];
     private readonly Dictionary<string, SceneObject> rootsByName = new(StringComparer.Ordinal);
+    private TapDeclarations taps = new(displayName, [], []);
     private int objectCount;
 
     /// <summary>About two hundred times the room's scene file.</summary>
@@ -83,6 +84,56 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         return Result();
     }
 
+    /// <summary>The `taps` block: <c>small</c>, a list of object paths; <c>overlap</c>, a list of lists of them.</summary>
+    private void ReadTaps(YNode node)
+    {
+        if (node is not YMap map)
+        {
+            Error(node.Line, "", "'taps' is a mapping with 'small' and 'overlap'");
+            return;
+        }
+
+        var small = new List<DeclaredPaths>();
+        var overlap = new List<DeclaredPaths>();
+        foreach (var (key, value) in map.Entries)
+        {
+            switch (key.Value)
+            {
+                case "small" when value is YSeq list:
+                    foreach (var item in list.Items)
+                    {
+                        if (TapPath(item) is { } path) small.Add(new DeclaredPaths(item.Line, [path]));
+                    }
+
+                    break;
+                case "overlap" when value is YSeq groups:
+                    foreach (var item in groups.Items)
+                    {
+                        var paths = item is YSeq group ? group.Items.Select(TapPath).ToList() : [];
+                        if (paths.Count < 2) Error(item.Line, "", "an overlap group lists at least two object paths: [/A, /B]");
+                        else if (paths.All(p => p is not null)) overlap.Add(new DeclaredPaths(item.Line, paths!));
+                    }
+
+                    break;
+                case "small" or "overlap":
+                    Error(value.Line, "", $"'taps.{key.Value}' is a list");
+                    break;
+                default:
+                    Error(key.Line, "", $"unknown key '{key.Value}' in 'taps' (small, overlap)");
+                    break;
+            }
+        }
+
+        taps = new TapDeclarations(displayName, small, overlap);
+    }
+
+    private string? TapPath(YNode node)
+    {
+        if (node is YScalar { Value: ['/', _, ..] path }) return path;
+        Error(node.Line, "", "a tap declaration names an object by its full path (/Views/north/N/Clock; * stands for any one name)");
+        return null;
+    }
+
     private void Build(YNode doc)
     {
         if (doc is not YMap top)
@@ -98,11 +149,14 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
                 case "templates":
                     ReadTemplates(value);
                     break;
+                case "taps":
+                    ReadTaps(value);
+                    break;
                 case "objects":
                 case "scene":
                     break;
                 default:
-                    Error(key.Line, "", $"unknown key '{key.Value}' (expected 'templates' or 'objects')");
+                    Error(key.Line, "", $"unknown key '{key.Value}' (expected 'templates', 'taps' or 'objects')");
                     break;
             }
         }
@@ -125,7 +179,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
         ResolveReferences();
     }
 
-    private SceneLoadResult Result() => new(roots, errors, origins) { AssetUses = assetUses, ObjectOrigins = objectOrigins };
+    private SceneLoadResult Result() => new(roots, errors, origins) { AssetUses = assetUses, ObjectOrigins = objectOrigins, Taps = taps };
 
     private void Error(int line, string objectPath, string message, string? via = null) =>
         errors.Add(new SceneError(displayName, line, objectPath, via is null ? message : $"{message} ({via})"));

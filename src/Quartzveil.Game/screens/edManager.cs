@@ -72,8 +72,11 @@ public class edManager : Component, IChecksContent, ILeadsTo
         guiWhite?.SetActive(false);
         if (no == -1 || txtNo?.Text is not { } label) return;
         var n = no.ToString(CultureInfo.InvariantCulture);
-        label.Value = Runtime.System.IsJapanese ? "あなたは" + n + "番目の脱出成功者です" : "You are No." + n + ".";
+        label.Value = NumberText(Runtime.System.IsJapanese, n);
     }
+
+    /// <summary>The clear number's line, as <c>txtNo</c> shows it.</summary>
+    public static string NumberText(bool japanese, string n) => japanese ? "あなたは" + n + "番目の脱出成功者です" : "You are No." + n + ".";
 
     public void OnTwitterClick()
     {

@@ -43,6 +43,7 @@ public sealed class BadSceneTests : IDisposable
         { "truncated-settings", "settings.json:3", "settings.json does not parse" },
         { "latin1-settings", "settings.json:3", "settings.json is not valid UTF-8" },
         { "number-setting", "settings.json:3", "the setting \"clearHost\" is not a text" },
+        { "tap-relative-path.yaml", "main.yaml:3", "a tap declaration names an object by its full path" },
     };
 
     [Theory]
@@ -76,6 +77,57 @@ public sealed class BadSceneTests : IDisposable
         Assert.Contains(Path.DirectorySeparatorChar + where + ": " + objectPath, problem);
         Assert.Contains(message, problem);
         Assert.True(startCode == 0, startOutput);
+    }
+
+    /// <summary>Fixture, where the finding is told (file:line: object path), and what is said.</summary>
+    public static TheoryData<string, string, string> Findings => new()
+    {
+        { "caption-one-language.yaml", "main.yaml:4: /Memo", "ItemData.sprite_en is set but ItemData.sprite_ja is not: a caption needs both languages" },
+        { "caption-no-japanese.yaml", "main.yaml:6: /Heading", "UILocalizerText has no textJapanese for \"How to Play\"" },
+        { "caption-glyph.yaml", "main.yaml:2: /Tablet", "lacks: '𐀀' (U+10000)" },
+        { "sprite-text-glyph", "tablet.svg:3", "the sprite text \"REEL 𐀁\" has characters the font" },
+        { "tap-small.yaml", "main.yaml:4: /View/Knob", "tap area 80 × 60 is smaller than 90 × 80" },
+        { "tap-overlap.yaml", "main.yaml:7: /View/Keyhole", "tap area (300, 700, 120, 120) overlaps the tap area of /View/Drawer (100, 600, 300, 200)" },
+        { "tap-stale-declaration.yaml", "main.yaml:3", "taps.small: /View/Knob names no tap area below 90 × 80" },
+        { "sound-silent", "main.yaml:5: /SoundManager/Quiet", "is silent: its loudest sample is -50 dBFS, under -40" },
+        { "sound-empty", "main.yaml:5: /SoundManager/Empty", "has no samples" },
+    };
+
+    /// <summary>What plays, only worse (a caption in one language, a cramped or covered tap, a silent clip), is check's to tell, not the start's to refuse.</summary>
+    [Theory]
+    [MemberData(nameof(Findings))]
+    public void A_caption_font_tap_or_sound_finding_is_told_by_check_at_its_line_and_does_not_stop_the_start(string fixture, string where, string message)
+    {
+        var content = Lay(fixture);
+
+        var (checkCode, checkOutput) = Check(content);
+        var (startCode, startOutput) = Start(content);
+
+        Assert.True(checkCode == 1, checkOutput);
+        var problem = Assert.Single(Problems(checkOutput));
+        Assert.Contains(Path.DirectorySeparatorChar + where + ": ", problem);
+        Assert.Contains(message, problem);
+        Assert.True(startCode == 0, startOutput);
+    }
+
+    [Fact]
+    public void Declared_small_and_overlapping_taps_and_a_full_screen_cover_pass()
+    {
+        var (code, output) = Check(Lay("tap-declared.yaml"));
+
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void Without_a_Japanese_font_check_fails_once_and_names_what_to_install()
+    {
+        var library = new Engine.SceneLibrary(Lay("caption-glyph.yaml"), TestWorld.Registry);
+        var problems = new List<string>();
+
+        FontCoverage.Check(library, [library.Load("main")], [], null, null, problems);
+
+        Assert.Equal([FontCoverage.NoFont], problems);
+        Assert.Contains("install one (for example fonts-ipafont-gothic", FontCoverage.NoFont);
     }
 
     [Fact]

@@ -1,0 +1,85 @@
+namespace Quartzveil.Desktop;
+
+/// <param name="Samples">Sample frames in the data chunk.</param>
+/// <param name="Peak">The loudest sample of any channel, as a fraction of full scale (0 to 1).</param>
+public readonly record struct WavLevel(long Samples, float Peak)
+{
+    /// <summary>
+    /// Below this peak (-40 dBFS) a clip is taken for silent: under the music and the room's other sounds nobody
+    /// hears it, so it is a clip rendered empty or cut from the wrong place.
+    /// </summary>
+    public const float SilentPeak = 0.01f;
+
+    public bool IsSilent => Samples == 0 || Peak < SilentPeak;
+
+    /// <summary>
+    /// Decodes a WAV file's samples (PCM of 8, 16, 24 or 32 bits, or 32- or 64-bit float, plain or extensible) for
+    /// their peak; null when it is not such a file.
+    /// </summary>
+    public static WavLevel? Read(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var span = bytes.AsSpan();
+        if (span.Length < 12 || !span[..4].SequenceEqual("RIFF"u8) || !span[8..12].SequenceEqual("WAVE"u8)) return null;
+        int format = 0, channels = 0, bits = 0;
+        for (var at = 12; at + 8 <= span.Length;)
+        {
+            var id = span.Slice(at, 4);
+            var size = BitConverter.ToUInt32(span.Slice(at + 4, 4));
+            var start = at + 8;
+            var length = (int)Math.Min(size, (uint)(span.Length - start));
+            var body = span.Slice(start, length);
+            if (id.SequenceEqual("fmt "u8) && body.Length >= 16)
+            {
+                format = BitConverter.ToUInt16(body);
+                channels = BitConverter.ToUInt16(body[2..]);
+                bits = BitConverter.ToUInt16(body[14..]);
+                // WAVE_FORMAT_EXTENSIBLE: the real format is the first two bytes of the sub-format GUID.
+                if (format == 0xFFFE && body.Length >= 26) format = BitConverter.ToUInt16(body[24..]);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                return channels == 0 ? null : Decode(body, format, bits, channels);
+            }
+
+            at = start + (int)Math.Min(size + (size & 1), (uint)(span.Length - start));
+        }
+
+        return null;
+    }
+
+    private static WavLevel? Decode(ReadOnlySpan<byte> data, int format, int bits, int channels)
+    {
+        if ((format, bits) is not ((1, 8) or (1, 16) or (1, 24) or (1, 32) or (3, 32) or (3, 64))) return null;
+        var width = bits / 8;
+        var frames = data.Length / (width * channels);
+        var count = frames * channels;
+        double peak = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var s = data.Slice(i * width, width);
+            var v = Math.Abs(bits switch
+            {
+                8 => (s[0] - 128) / 128.0,
+                16 => BitConverter.ToInt16(s) / 32768.0,
+                24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608.0,
+                32 when format == 1 => BitConverter.ToInt32(s) / 2147483648.0,
+                32 => BitConverter.ToSingle(s),
+                _ => BitConverter.ToDouble(s),
+            });
+            // A float sample that is not a number plays as nothing; it does not make the clip loud.
+            if (v > peak && double.IsFinite(v)) peak = v;
+        }
+
+        return new WavLevel(frames, (float)Math.Min(1.0, peak));
+    }
+}

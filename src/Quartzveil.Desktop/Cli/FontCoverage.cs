@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using Quartzveil.Engine;
+using Quartzveil.Game;
+using SkiaSharp;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// Every character the game can put on screen has a glyph in the font the game itself finds, so no caption and no
+/// text drawn in a sprite shows an empty box in either language. The sprites' texts are read from their
+/// <c>&lt;text&gt;</c> elements; nothing is rasterised for this.
+/// </summary>
+internal static class FontCoverage
+{
+    public const string NoFont =
+        "no font with Japanese characters was found, so the captions and sprite texts could not be checked and the game would show its Japanese as empty boxes; install one (for example fonts-ipafont-gothic or fonts-noto-cjk)";
+
+    public static void Check(SceneLibrary library, IEnumerable<SceneLoadResult> scenes, IEnumerable<string> svgFiles, SKTypeface? regular, SKTypeface? bold, List<string> problems)
+    {
+        if (regular is null)
+        {
+            problems.Add(NoFont);
+            return;
+        }
+
+        bold ??= regular;
+        using var regularFont = new SKFont(regular);
+        using var boldFont = new SKFont(bold);
+        var told = new HashSet<(SceneError, string)>();
+        foreach (var (where, text, isBold) in scenes.SelectMany(Captions.Texts))
+        {
+            if (!told.Add((where, text))) continue;
+            var font = isBold ? boldFont : regularFont;
+            if (Missing(font, text) is { } missing)
+                problems.Add((where with { Message = $"the caption \"{Short(text)}\" has characters the font {font.Typeface!.FamilyName} lacks: {missing}" + (where.Message.Length > 0 ? $" ({where.Message})" : "") }).ToString());
+        }
+
+        foreach (var file in svgFiles)
+        {
+            foreach (var (line, text) in SpriteTexts(file))
+            {
+                if (Missing(regularFont, text) is { } missing)
+                    problems.Add($"{library.Relative(file)}:{line}: the sprite text \"{Short(text)}\" has characters the font {regular.FamilyName} lacks: {missing}");
+            }
+        }
+    }
+
+    /// <summary>The characters of a text the font has no glyph for, written out with their code points; null when it has them all.</summary>
+    internal static string? Missing(SKFont font, string text)
+    {
+        var missing = text.EnumerateRunes()
+            .Where(r => !Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && !font.ContainsGlyph(r.Value))
+            .Distinct()
+            .Select(r => $"'{r}' (U+{r.Value.ToString("X4", CultureInfo.InvariantCulture)})")
+            .ToList();
+        return missing.Count == 0 ? null : string.Join(", ", missing);
+    }
+
+    /// <summary>Each <c>&lt;text&gt;</c> element of an SVG (its tspans included) with the line it starts on; none when the file does not parse.</summary>
+    internal static List<(int Line, string Text)> SpriteTexts(string file)
+    {
+        var texts = new List<(int, string)>();
+        try
+        {
+            using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            var info = (IXmlLineInfo)reader;
+            while (reader.Read())
+            {
+                if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "text" || reader.IsEmptyElement) continue;
+                var line = info.LineNumber;
+                var depth = reader.Depth;
+                var text = new StringBuilder();
+                while (reader.Read() && reader.Depth > depth)
+                {
+                    if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace) text.Append(reader.Value);
+                }
+
+                if (text.Length > 0) texts.Add((line, text.ToString()));
+            }
+        }
+        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
+        {
+            // A sprite that does not parse is already told by the sprite check.
+        }
+
+        return texts;
+    }
+
+    private static string Short(string text)
+    {
+        var one = text.ReplaceLineEndings(" ");
+        return one.Length <= 40 ? one : one[..40] + "…";
+    }
+}
