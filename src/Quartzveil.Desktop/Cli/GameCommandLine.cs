@@ -22,12 +22,13 @@ public static class GameCommandLine
         platform.AcceptOnlyFromAmong("desktop", "android");
         var scene = new Option<string>("--scene") { Description = "The scene to start in.", HelpName = "NAME", DefaultValueFactory = _ => GameLaunch.FirstScene };
         var script = new Option<string?>("--script") { Description = "Run a scenario file ('-' reads it from standard input).", HelpName = "FILE|-" };
+        var shots = new Option<string?>("--shots") { Description = "With --script in the window: save a screenshot of every screen and view the scenario passes into DIR.", HelpName = "DIR" };
         // For window tests: a known window size, so the letterbox can be checked. Not for players.
         var windowSize = new Option<string?>("--window-size") { Hidden = true, HelpName = "WxH" };
 
         var root = new RootCommand("QUARTZVEIL2 - The Toymaker's Attic, a room-escape game.")
         {
-            headless, dataDir, content, lang, platform, scene, script, windowSize,
+            headless, dataDir, content, lang, platform, scene, script, shots, windowSize,
         };
         root.SetAction(r => Play(
             r.GetValue(headless),
@@ -37,6 +38,7 @@ public static class GameCommandLine
             r.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
             r.GetValue(scene) ?? GameLaunch.FirstScene,
             r.GetValue(script),
+            r.GetValue(shots),
             r.GetValue(windowSize)));
 
         var checkContent = ContentOption();
@@ -68,9 +70,11 @@ public static class GameCommandLine
     private static Option<string?> ContentOption() =>
         new("--content") { Description = "The content folder (scenes/, sprites/, sounds/, settings.json).", HelpName = "DIR" };
 
-    private static int Play(bool headless, string? dataDir, string? content, string? lang, RuntimePlatform platform, string scene, string? script, string? windowSize)
+    private static int Play(bool headless, string? dataDir, string? content, string? lang, RuntimePlatform platform, string scene, string? script, string? shots, string? windowSize)
     {
         if (headless && script is null) return Fail("--headless needs --script");
+        if (shots is not null && (script is null || headless)) return Fail("--shots needs --script, in the window (not --headless)");
+        if (shots is { Length: 0 }) return Fail("--shots needs a folder");
         if (dataDir is { Length: 0 }) return Fail("--data-dir needs a folder");
         (int, int)? size = null;
         if (windowSize is not null)
@@ -106,8 +110,22 @@ public static class GameCommandLine
         // The same structural check as `quartzveil check`, so a broken scene stops here with its list, never later with a trace.
         if (ContentValidator.RefusesToStart(launch.Library(), Console.Out)) return 2;
 
+        string? shotsDir = null;
+        if (shots is not null)
+        {
+            shotsDir = Path.GetFullPath(shots);
+            try
+            {
+                Directory.CreateDirectory(shotsDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"--shots: the folder {shotsDir} cannot be made: {e.Message}");
+            }
+        }
+
         using var session = new GameSession(launch);
-        return headless ? session.RunHeadless(text!) : session.RunWindow(text!, size);
+        return headless ? session.RunHeadless(text!) : session.RunWindow(text!, size, shotsDir);
     }
 
     internal static (int Width, int Height)? ParseSize(string text)

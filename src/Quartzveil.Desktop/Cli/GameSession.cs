@@ -64,8 +64,11 @@ public sealed class GameSession : IDisposable
     /// <summary>Scenarios stay offline unless QUARTZVEIL_CLEAR_HOST names a clear-number service to ask.</summary>
     private static HttpOrOffline ScenarioWeb() => new(SettingEnvironment.Value("clearHost") is not null);
 
-    /// <summary>A scenario in the window. A window played by a person starts through <see cref="WindowStart"/>.</summary>
-    public int RunWindow(string script, (int Width, int Height)? windowSize)
+    /// <summary>
+    /// A scenario in the window; with <paramref name="shotsDir"/>, a screenshot of every screen it passes goes there
+    /// (<see cref="ViewShots"/>). A window played by a person starts through <see cref="WindowStart"/>.
+    /// </summary>
+    public int RunWindow(string script, (int Width, int Height)? windowSize, string? shotsDir = null)
     {
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -86,11 +89,14 @@ public sealed class GameSession : IDisposable
             try
             {
                 using var scenarioWeb = ScenarioWeb();
-                return ScenarioHost.Run(
+                var shots = shotsDir is null ? null : new ViewShots(shotsDir);
+                var code = ScenarioHost.Run(
                     () => Boot(audio, new RecordingUrlOpener(), scenarioWeb),
                     ScenarioRunner.FromText(script, new GameHooks(), Console.Out),
                     Console.Out,
-                    () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize, budget), () => audio?.StopAll()));
+                    () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize, budget), () => audio?.StopAll(), shots));
+                if (shots is not null) Console.Out.WriteLine($"shots: {shots.Saved.Count} screenshots in {shots.Folder}");
+                return code;
             }
             catch (WindowUnavailableException e)
             {

@@ -14,4 +14,9 @@ public interface IScenarioStage : IDisposable
 
     /// <summary>Saves what is shown and returns the line to print; throws <see cref="IOException"/> when it cannot.</summary>
     string Screenshot(Runtime runtime, string path);
+
+    /// <summary>Every line has run and held; the runtime still shows where the scenario ended.</summary>
+    void Finished(Runtime runtime)
+    {
+    }
 }

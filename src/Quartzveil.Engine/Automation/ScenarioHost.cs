@@ -39,6 +39,7 @@ public static class ScenarioHost
                 if (runtime.QuitRequested) break;
             }
 
+            stage.Finished(runtime);
             Print(output, "scenario passed");
             return 0;
         }

@@ -11,10 +11,13 @@ public sealed class ContentSettings
     public const string HouseAds = "houseAds";
 
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly IReadOnlyDictionary<string, string>? overrides;
 
     /// <summary>Reads the file; one that does not parse leaves no values and says why in <see cref="Problem"/>, it never throws.</summary>
-    public ContentSettings(string? path = null)
+    /// <param name="overrides">Values that win over the file and the environment.</param>
+    public ContentSettings(string? path = null, IReadOnlyDictionary<string, string>? overrides = null)
     {
+        this.overrides = overrides;
         if (path is null || !File.Exists(path)) return;
         try
         {
@@ -61,8 +64,12 @@ public sealed class ContentSettings
 
     public IReadOnlyDictionary<string, string> Values => values;
 
-    /// <summary>The setting; an environment variable of its name wins (<see cref="SettingEnvironment"/>).</summary>
-    public string Get(string key, string fallback = "") => SettingEnvironment.Value(key) ?? values.GetValueOrDefault(key, fallback);
+    /// <summary>
+    /// The setting: an override given to this instance, else an environment variable of its name
+    /// (<see cref="SettingEnvironment"/>), else the file's.
+    /// </summary>
+    public string Get(string key, string fallback = "") =>
+        overrides?.GetValueOrDefault(key) ?? SettingEnvironment.Value(key) ?? values.GetValueOrDefault(key, fallback);
 
     /// <summary>The first top-level setting whose value is not a text, and its line.</summary>
     private static (string? Name, int Line) NotText(byte[] bytes)

@@ -4,14 +4,16 @@ namespace Quartzveil.Engine;
 /// The content folder: scene files in scenes/, sprites in sprites/, sounds in sounds/, settings.json.
 /// Builds fresh scene trees by scene name.
 /// </summary>
-public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry)
+/// <param name="settingOverrides">Settings that win over settings.json and the environment for this library only:
+/// a test points one game at its own service without touching what other games in the process read.</param>
+public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry, IReadOnlyDictionary<string, string>? settingOverrides = null)
 {
     public string ContentRoot { get; } = Path.GetFullPath(contentRoot);
 
     public ComponentRegistry Registry { get; } = registry;
 
     /// <summary>Links, identifiers and hosts from settings.json; read once.</summary>
-    public ContentSettings Settings => settings ??= new ContentSettings(Path.Combine(ContentRoot, "settings.json"));
+    public ContentSettings Settings => settings ??= new ContentSettings(Path.Combine(ContentRoot, "settings.json"), settingOverrides);
 
     private ContentSettings? settings;
 

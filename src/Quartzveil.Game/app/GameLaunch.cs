@@ -15,6 +15,9 @@ public sealed class GameLaunch
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
     public string Scene { get; init; } = FirstScene;
 
+    /// <summary>Settings of this run that win over settings.json and the environment ("clearHost" of a test's own service).</summary>
+    public IReadOnlyDictionary<string, string>? SettingOverrides { get; init; }
+
     public static ComponentRegistry Registry { get; } = new(typeof(Settings).Assembly);
 
     /// <summary>Where saves and the log live when no data directory is given.</summary>
@@ -25,7 +28,7 @@ public sealed class GameLaunch
 
     public string LogPath => Path.Combine(DataDir, "quartzveil.log");
 
-    public SceneLibrary Library() => new(ContentDir, Registry);
+    public SceneLibrary Library() => new(ContentDir, Registry, SettingOverrides);
 
     /// <summary>A new runtime on this launch's data; the caller boots it.</summary>
     public Runtime CreateRuntime(Log log, IAudio? audio = null, IUrlOpener? urls = null, IWebClient? web = null, IPreferenceStore? preferences = null)

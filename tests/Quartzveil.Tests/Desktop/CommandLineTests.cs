@@ -13,6 +13,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir", "", "--data-dir needs a folder")]
     [InlineData("--script", "missing.txt", "The script missing.txt does not exist")]
     [InlineData("--window-size", "0x0", "--window-size takes WIDTHxHEIGHT")]
+    [InlineData("--shots", "shots", "--shots needs --script, in the window (not --headless)")]
     public void A_command_line_that_cannot_be_used_is_refused_with_one_line(string option, string value, string message)
     {
         var script = Path.Combine(dir, "play.txt");

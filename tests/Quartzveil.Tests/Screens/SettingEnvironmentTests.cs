@@ -15,16 +15,19 @@ public class SettingEnvironmentTests
         Assert.Equal(variable, SettingEnvironment.VariableName(key));
 
     [Fact]
-    public void The_environment_wins_over_settings_json()
+    public void The_environment_wins_over_settings_json_and_a_launchs_own_setting_over_both()
     {
         var dir = Directory.CreateTempSubdirectory("qv-settings-").FullName;
         var file = Path.Combine(dir, "settings.json");
-        File.WriteAllText(file, """{ "qvTestOnlyKey": "from the file", "other": "kept" }""");
+        File.WriteAllText(file, """{ "qvTestOnlyKey": "from the file", "other": "kept", "third": "from the file" }""");
         Environment.SetEnvironmentVariable("QUARTZVEIL_QV_TEST_ONLY_KEY", "from the environment");
         try
         {
             var settings = new ContentSettings(file);
             Assert.Equal(("from the environment", "kept"), (settings.Get("qvTestOnlyKey"), settings.Get("other")));
+
+            var own = new ContentSettings(file, new Dictionary<string, string> { ["qvTestOnlyKey"] = "given", ["third"] = "given" });
+            Assert.Equal(("given", "kept", "given"), (own.Get("qvTestOnlyKey"), own.Get("other"), own.Get("third")));
         }
         finally
         {

@@ -21,11 +21,15 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Standard error so far.</summary>
     public string Errors => string.Join('\n', errors);
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the game with these variables added to its environment only (never to the tests' own).</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.Root };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quartzveil.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         var process = new Process { StartInfo = start };
         var game = new GameProcess(process);
         process.OutputDataReceived += (_, e) =>
@@ -45,9 +49,12 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end: the exit code (-1 when it did not end within two minutes) and all it printed.</summary>
-    public static (int Code, string Output) Run(params string[] args)
+    public static (int Code, string Output) Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Run(string[])"/>, with variables added to the game's environment only.</summary>
+    public static (int Code, string Output) Run(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        using var game = Start(args);
+        using var game = Start(environment, args);
         var code = game.WaitForExit(TimeSpan.FromMinutes(2));
         var printed = game.Output + "\n" + game.Errors;
         return code is { } c ? (c, printed) : (-1, "the game did not finish within two minutes\n" + printed);
