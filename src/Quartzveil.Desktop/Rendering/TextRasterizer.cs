@@ -133,20 +133,65 @@ public sealed class TextRasterizer : IDisposable
     internal static SKTypeface? FindJapanese(SKFontStyle style)
     {
         var manager = SKFontManager.Default;
+        SKTypeface? fixedPitch = null;
         // A sans-serif hint first: the room's captions are set in a rounded sans, and a Mincho would look out of place.
         foreach (var family in new[] { "sans-serif", "" })
         {
             var face = manager.MatchCharacter(family, style, ["ja"], 'あ');
             if (face is null) continue;
-            using (var probe = new SKFont(face))
+            if (!HasKana(face))
             {
-                if (probe.ContainsGlyph('あ')) return face;
+                face.Dispose();
+                continue;
             }
 
+            if (!LooksTyped(face))
+            {
+                fixedPitch?.Dispose();
+                return face;
+            }
+
+            fixedPitch ??= face;
+            if (!ReferenceEquals(fixedPitch, face)) face.Dispose();
+        }
+
+        if (fixedPitch is null) return null;
+        // Japanese fonts often come in pairs, a fixed-pitch one and a proportional one (IPAGothic and IPAPGothic),
+        // and the match tends to be the fixed-pitch one, whose Latin letters look typed. A proportional Gothic
+        // reads far better in the English captions.
+        var proportional = ProportionalSans(manager, style);
+        if (proportional is null) return fixedPitch;
+        fixedPitch.Dispose();
+        return proportional;
+    }
+
+    private static SKTypeface? ProportionalSans(SKFontManager manager, SKFontStyle style)
+    {
+        // Only a Gothic or Sans family: a proportional Mincho has kana too, but serifs look out of place here.
+        foreach (var family in manager.GetFontFamilies().Order(StringComparer.Ordinal))
+        {
+            if (!family.Contains("Gothic", StringComparison.OrdinalIgnoreCase) && !family.Contains("Sans", StringComparison.OrdinalIgnoreCase)) continue;
+            var face = manager.MatchFamily(family, style);
+            if (face is null) continue;
+            if (!LooksTyped(face) && HasKana(face)) return face;
             face.Dispose();
         }
 
         return null;
+    }
+
+    // Not every fixed-pitch font says so in its tables: an "i" as wide as a "W" gives it away.
+    private static bool LooksTyped(SKTypeface face)
+    {
+        if (face.IsFixedPitch) return true;
+        using var probe = new SKFont(face, 100);
+        return MathF.Abs(probe.MeasureText("i") - probe.MeasureText("W")) < 1f;
+    }
+
+    private static bool HasKana(SKTypeface face)
+    {
+        using var probe = new SKFont(face);
+        return probe.ContainsGlyph('あ');
     }
 
     public void Dispose()
