@@ -58,15 +58,26 @@ public sealed partial class RouteShotsWindowTests
                 Assert.True(picture is not null, $"{name}.png is no picture");
                 size ??= (picture.Width, picture.Height);
                 Assert.Equal(size, (picture.Width, picture.Height));
-                Assert.True(picture.GetPixel(picture.Width / 2, picture.Height / 2) != picture.GetPixel(4, picture.Height - 4)
-                            || picture.GetPixel(picture.Width / 4, picture.Height / 3) != picture.GetPixel(4, picture.Height - 4),
-                    $"{name}.png looks blank");
+                Assert.False(IsOneColour(picture), $"{name}.png looks blank");
             }
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    // A sparse grid, not one or two points: a screen of mostly Cream may have Cream wherever two points fall.
+    private static bool IsOneColour(SKBitmap picture)
+    {
+        var first = picture.GetPixel(0, 0);
+        for (var y = 0; y < 24; y++)
+        for (var x = 0; x < 24; x++)
+        {
+            if (picture.GetPixel(x * (picture.Width - 1) / 23, y * (picture.Height - 1) / 23) != first) return false;
+        }
+
+        return true;
     }
 
     // "Bench-ItemDetail-Hammer" holds the card "ItemDetail-Hammer".
