@@ -114,4 +114,33 @@ public class RemarkTests
         Assert.Null(Caption(world));
         Assert.Equal(["Locked"], world.Runtime.SoundsStarted);
     }
+
+    [Theory]
+    [InlineData("{ sound: /SoundManager/Locked, until: [issRose=1] }", "")]
+    [InlineData("{ text_en: Stuck., caption: /Caption }", "both text_en and text_ja")]
+    [InlineData("{ until: [issRose=1] }", "says nothing")]
+    [InlineData("{ text_en: Stuck., text_ja: 開かない。 }", "needs caption")]
+    [InlineData("{ text_en: Stuck., text_ja: 開かない。, caption: /Views }", "has no text")]
+    [InlineData("{ sound: /SoundManager/Locked, until: [issNothing=1] }", "issNothing")]
+    public void Check_finds_a_remark_that_cannot_say_what_it_was_given(string remark, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("qv-check-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+            Directory.CreateDirectory(Path.Combine(dir, "sounds"));
+            var yaml = Scene.Replace("{ text_en: \"The books are glued in.\", text_ja: \"本は接着されている。\", caption: /Caption }", remark);
+            Assert.NotEqual(Scene, yaml);
+            File.WriteAllText(Path.Combine(dir, "scenes", "test.yaml"), yaml);
+            foreach (var clip in new[] { "Locked", "Move" }) TestWorld.AddClip(dir, clip);
+            var problems = ContentValidator.Validate(new SceneLibrary(dir, TestWorld.Registry));
+
+            if (problem.Length == 0) Assert.Empty(problems);
+            else Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
