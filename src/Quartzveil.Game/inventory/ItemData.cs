@@ -12,6 +12,10 @@ public class ItemData : Component
     public SpriteRef? sprite_ja;
     public float detailScale = 1f;
 
+    // What the detail card calls the item, in each language; the name above is the key the game knows it by.
+    public string name_en = "";
+    public string name_ja = "";
+
     public override void OnStart() => sprite = SpriteFor(Runtime.System.IsJapanese);
 
     /// <summary>
@@ -22,5 +26,12 @@ public class ItemData : Component
     {
         if (sprite_en is null || sprite_ja is null) return sprite;
         return japanese ? sprite_ja : sprite_en;
+    }
+
+    /// <summary>The item's name for the player; a definition with only one language shows that one to everyone.</summary>
+    public string NameFor(bool japanese)
+    {
+        var first = japanese ? name_ja : name_en;
+        return first.Length > 0 ? first : japanese ? name_en : name_ja;
     }
 }

@@ -198,7 +198,10 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
         if (slot is null) return;
         SoundManager.PlaySound("ItemSelect");
         itemDetail?.SetActive(true);
-        itemDetail?.GetComponent<ItemDetail>()?.SetSprite(slot.sr?.Sprite, slot.detailScale);
+        var detail = itemDetail?.GetComponent<ItemDetail>();
+        detail?.SetSprite(slot.sr?.Sprite, slot.detailScale);
+        var japanese = Runtime.Current?.System.IsJapanese ?? false;
+        detail?.SetName(items.TryGetValue(slot.itemName, out var data) ? data.NameFor(japanese) : "");
     }
 
     // A frame counts as shown only when the whole inventory is: a hidden bar has nothing selected.

@@ -39,17 +39,18 @@ internal static class InventoryScene
         {{Indent(Slots(), 10)}}
               - name: Items
                 children:
-                  - { name: Rose, components: [{ ItemData: { sprite: rose.svg, idx: 2 } }] }
+                  - { name: Rose, components: [{ ItemData: { sprite: rose.svg, idx: 2, name_en: Rose } }] }
                   - { name: Crane, components: [{ ItemData: { sprite: crane.svg, idx: 3 } }] }
                   - { name: Cat, components: [{ ItemData: { sprite: cat.svg, idx: 2 } }] }
                   - name: Memo
                     components:
-                      - ItemData: { sprite: memo.svg, sprite_en: memo-en.svg, sprite_ja: memo-ja.svg, idx: 0, detailScale: 1.7 }
+                      - ItemData: { sprite: memo.svg, sprite_en: memo-en.svg, sprite_ja: memo-ja.svg, idx: 0, detailScale: 1.7, name_en: "Q's note", name_ja: "Qのメモ" }
               - name: ItemDetail
                 components:
-                  - ItemDetail: { sr: Item }
+                  - ItemDetail: { sr: Item, label: Name }
                 children:
                   - { name: Item, rect: [250, 500, 400, 400], pivot: center }
+                  - { name: Name, rect: [130, 985, 640, 60], text: { value: "", size: 38 } }
                   - name: Close
                     rect: [725, 355, 70, 70]
                     tap: true

@@ -121,6 +121,26 @@ public class InventoryTests
         Assert.Equal(3, world.Runtime.SoundsStarted.Count(s => s == "ItemSelect"));
     }
 
+    // Rose has only an English name: that is what a Japanese player sees too, rather than an empty line.
+    [Theory]
+    [InlineData(SystemLanguage.English, "Memo", "Q's note")]
+    [InlineData(SystemLanguage.Japanese, "Memo", "Qのメモ")]
+    [InlineData(SystemLanguage.Japanese, "Rose", "Rose")]
+    public void The_detail_card_names_the_item_in_the_players_language_and_still_closes(SystemLanguage language, string item, string name)
+    {
+        using var world = InventoryScene.World(language: language);
+        ItemManager.ShowItem(item);
+        ItemManager.ShowDetail(item);
+        Assert.Equal(name, world["Inventory/ItemDetail/Name"].Text!.Value);
+        world.Tap("Inventory/ItemDetail/Close");
+        Assert.False(world["Inventory/ItemDetail"].ActiveSelf);
+
+        // An item without names leaves the line empty, not showing the last item's name.
+        ItemManager.ShowItem("Crane");
+        ItemManager.ShowDetail("Crane");
+        Assert.Equal("", world["Inventory/ItemDetail/Name"].Text!.Value);
+    }
+
     [Theory]
     [InlineData(SystemLanguage.English, "memo-en.svg")]
     [InlineData(SystemLanguage.Japanese, "memo-ja.svg")]
