@@ -30,8 +30,9 @@ public sealed class WindowTests : IDisposable
     public void The_bar_shows_the_given_items_and_rings_the_selected_one()
     {
         using var bitmap = Screenshot("give KeyTanaDoor1\ngive Rose\ngive Cat\ntap Inventory/slots/slot2\nframes 10");
-        // The Mustard ring sits on the left edge of the selected slot (2) only; a free slot (1) is plain Cream inside.
-        AssertNear(0xE9B44C, At(bitmap, 314, 1415));
+        // The Mustard ring sits just outside the left edge of the selected slot (2) only; a free slot (1) is plain
+        // Cream inside.
+        AssertNear(0xE9B44C, At(bitmap, 308, 1415));
         AssertFar(0xE9B44C, At(bitmap, 34, 1415));
         AssertNear(0xF4EBD9, At(bitmap, 235, 1415));
     }
