@@ -1,0 +1,30 @@
+namespace Quartzveil.Game;
+
+/// <summary>
+/// One state of the room as the solver tells states apart: every progress key (the dials' positions left out),
+/// what each slot holds and the view shown. Which slot is selected is no part of it: an item is always selected
+/// as part of the action that uses it, and let go after. Two states are the same when their <see cref="Key"/> is.
+/// </summary>
+public sealed class RoomState
+{
+    public RoomState(string view, string[] slots, int[] values)
+    {
+        View = view;
+        Slots = slots;
+        Values = values;
+        Progress = string.Join(',', slots) + "|" + string.Join(',', values);
+        Key = view + "|" + Progress;
+    }
+
+    public string View { get; }
+
+    public IReadOnlyList<string> Slots { get; }
+
+    /// <summary>The progress keys' values, in the order of the solver's key list.</summary>
+    public IReadOnlyList<int> Values { get; }
+
+    /// <summary>What is kept across views: the keys and the bar.</summary>
+    public string Progress { get; }
+
+    public string Key { get; }
+}
