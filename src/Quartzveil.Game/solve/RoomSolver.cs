@@ -34,12 +34,14 @@ public sealed class RoomSolver : IDisposable
     private readonly string[] dialKeys;
     private readonly Dictionary<string, List<ItemPlace>> places;
     private readonly List<RoomState> states = [];
-    private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string View, string Progress), int> index = [];
+    private readonly Dictionary<string, RoomState> progresses = new(StringComparer.Ordinal);
     private readonly List<List<(int To, RoomAction Action, int Taps)>> edges = [];
     private readonly Dictionary<int, string> faulted = [];
     private readonly Dictionary<string, Queue<int>> pending = new(StringComparer.Ordinal);
     private readonly Queue<string> pendingOrder = new();
     private readonly Dictionary<string, bool> takesItems = new(StringComparer.Ordinal);
+    private readonly HashSet<RoomAction> actionPool = [];
 
     // What the runtime shows now, when it was read after the last action or restore; null when unknown.
     private RoomState? live;
@@ -89,7 +91,7 @@ public sealed class RoomSolver : IDisposable
         {
             var state = states[id];
             if (!Restore(state, id)) continue;
-            var actions = Actions(state);
+            var actions = Actions(state).Select(Intern).ToList();
             for (var i = 0; i < actions.Count; i++)
             {
                 if (i > 0 && !Restore(state, id)) break;
@@ -104,6 +106,8 @@ public sealed class RoomSolver : IDisposable
             }
 
             if (++explored % AuditEvery == 0) Audit(state, id, actions);
+            if (explored % 20000 == 0 && Environment.GetEnvironmentVariable("QUARTZVEIL_SOLVE_PROGRESS") is not null)
+                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {GC.GetTotalMemory(false) >> 20} MB");
         }
 
         var faults = new List<SolveFault>();
@@ -150,6 +154,8 @@ public sealed class RoomSolver : IDisposable
     private int Add(RoomState state)
     {
         if (index.TryGetValue(state.Key, out var id)) return id;
+        if (progresses.TryGetValue(state.Progress, out var shared)) state = state.Sharing(shared);
+        else progresses[state.Progress] = state;
         id = states.Count;
         states.Add(state);
         edges.Add([]);
@@ -181,6 +187,14 @@ public sealed class RoomSolver : IDisposable
         }
 
         return null;
+    }
+
+    // Every state keeps its actions on its edges: the same tap in another state is the same object.
+    private RoomAction Intern(RoomAction action)
+    {
+        if (actionPool.TryGetValue(action, out var known)) return known;
+        actionPool.Add(action);
+        return action;
     }
 
     private static bool IsEnding(RoomState state) => state.View.StartsWith(EndingGroup + "/", StringComparison.Ordinal);

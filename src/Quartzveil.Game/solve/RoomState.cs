@@ -13,7 +13,15 @@ public sealed class RoomState
         Slots = slots;
         Values = values;
         Progress = string.Join(',', slots) + "|" + string.Join(',', values);
-        Key = view + "|" + Progress;
+    }
+
+    // Hundreds of thousands of states share a few thousand progresses: each state keeps its view and the shared one.
+    private RoomState(string view, RoomState progress)
+    {
+        View = view;
+        Slots = progress.Slots;
+        Values = progress.Values;
+        Progress = progress.Progress;
     }
 
     public string View { get; }
@@ -26,5 +34,8 @@ public sealed class RoomState
     /// <summary>What is kept across views: the keys and the bar.</summary>
     public string Progress { get; }
 
-    public string Key { get; }
+    public (string View, string Progress) Key => (View, Progress);
+
+    /// <summary>The same state, sharing the bar, the keys and <see cref="Progress"/> of <paramref name="progress"/>.</summary>
+    public RoomState Sharing(RoomState progress) => ReferenceEquals(progress.Progress, Progress) ? this : new RoomState(View, progress);
 }
