@@ -22,7 +22,7 @@ public sealed class RoomSolver : IDisposable
     private const float FrameLength = ScenarioRunner.FrameLength;
 
     // One explored state in so many is played again from a real Continue: the cheap restore is held to it.
-    private const int AuditEvery = 500;
+    private const int AuditEvery = 2500;
 
     // Nothing a tap starts in this game lasts longer than the bomb's white-out (six seconds); a minute is a fault.
     private const int MostSettleFrames = 60 * 60;
@@ -42,6 +42,9 @@ public sealed class RoomSolver : IDisposable
     private readonly Queue<string> pendingOrder = new();
     private readonly Dictionary<string, bool> takesItems = new(StringComparer.Ordinal);
     private readonly HashSet<RoomAction> actionPool = [];
+    private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<(Observation Seen, List<RoomAction> Actions)>> offeredMemo = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string View, RoomAction Action), List<Outcome>> outcomeMemo = [];
 
     // What the runtime shows now, when it was read after the last action or restore; null when unknown.
     private RoomState? live;
@@ -53,6 +56,9 @@ public sealed class RoomSolver : IDisposable
     private List<InputPanelTsumami> knobPanels = [];
     private int reloads;
     private int explored;
+    private int auditEvery = AuditEvery;
+    private int atMost = int.MaxValue;
+    private int hits;
     private int taps;
 
     private RoomSolver(string contentDir)
@@ -66,15 +72,19 @@ public sealed class RoomSolver : IDisposable
         FindViews();
         dialKeys = runtime.AllObjects().SelectMany(o => o.Components).SelectMany(DialKeys).Distinct().ToArray();
         keys = Settings.data.Keys.Except(dialKeys).ToArray();
+        for (var i = 0; i < keys.Length; i++) keyIndex[keys[i]] = i;
         places = ItemLedger.Places(runtime.AllObjects());
     }
 
     /// <summary>Explores the room of <paramref name="contentDir"/> from a new game.</summary>
     /// <exception cref="SceneLoadException">The room does not load.</exception>
-    public static SolveReport Solve(string contentDir)
+    public static SolveReport Solve(string contentDir) => Solve(contentDir, AuditEvery, int.MaxValue);
+
+    /// <summary>For tests: every <paramref name="auditEvery"/>-th state held against a Continue, and no more than <paramref name="atMost"/> states explored.</summary>
+    internal static SolveReport Solve(string contentDir, int auditEvery, int atMost)
     {
         var clock = Stopwatch.StartNew();
-        using var solver = new RoomSolver(contentDir);
+        using var solver = new RoomSolver(contentDir) { auditEvery = auditEvery, atMost = atMost };
         return solver.Explore(clock);
     }
 
@@ -90,24 +100,59 @@ public sealed class RoomSolver : IDisposable
         while (TakeNext() is { } id)
         {
             var state = states[id];
-            if (!Restore(state, id)) continue;
-            var actions = Actions(state).Select(Intern).ToList();
-            for (var i = 0; i < actions.Count; i++)
+            var actions = Offered(state);
+            if (actions is null)
             {
-                if (i > 0 && !Restore(state, id)) break;
-                var before = taps;
-                Perform(actions[i]);
-                Deselect();
-                var next = Read();
-                var to = Add(next);
-                edges[id].Add((to, actions[i], taps - before));
-                if (ProblemIn(next) is { } problem) Fault(to, problem);
-                live = runtime.SceneName == Room ? next : null;
+                Record();
+                if (!Restore(state, id))
+                {
+                    StopRecording();
+                    continue;
+                }
+
+                actions = Actions(state).Select(Intern).ToList();
+                RememberOffered(state, StopRecording(), actions);
             }
 
-            if (++explored % AuditEvery == 0) Audit(state, id, actions);
+            for (var i = 0; i < actions.Count; i++)
+            {
+                RoomState next;
+                int spent;
+                if (Outcome(state, actions[i]) is { } known)
+                {
+                    next = Apply(state, known);
+                    spent = known.Taps;
+                    hits++;
+                }
+                else
+                {
+                    Record();
+                    if (!Restore(state, id))
+                    {
+                        StopRecording();
+                        break;
+                    }
+
+                    var before = taps;
+                    Perform(actions[i]);
+                    Deselect();
+                    next = Read();
+                    spent = taps - before;
+                    RememberOutcome(state, actions[i], StopRecording(), next, spent);
+                    live = runtime.SceneName == Room ? next : null;
+                }
+
+                var progressesBefore = progresses.Count;
+                var to = Add(next);
+                edges[id].Add((to, actions[i], spent));
+                // Where the items are is a matter of the keys and the bar alone: asked once for each new progress.
+                if ((progresses.Count > progressesBefore || next.View.StartsWith('(')) && ProblemIn(states[to]) is { } problem) Fault(to, problem);
+            }
+
+            if (++explored % auditEvery == 0) Audit(state, id, actions);
+            if (explored >= atMost) break;
             if (explored % 20000 == 0 && Environment.GetEnvironmentVariable("QUARTZVEIL_SOLVE_PROGRESS") is not null)
-                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {GC.GetTotalMemory(false) >> 20} MB");
+                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {hits} hits, {outcomeMemo.Values.Sum(l => l.Count)} plays, {offeredMemo.Values.Sum(l => l.Count)} shown, {GC.GetTotalMemory(false) >> 20} MB");
         }
 
         var faults = new List<SolveFault>();
@@ -189,6 +234,64 @@ public sealed class RoomSolver : IDisposable
         return null;
     }
 
+    // -------------------------------------------------------------------------------------------- the memo
+
+    // The game is deterministic in what it reads: a tap that read the same keys with the same values, with the same
+    // bar, in the same view, after the same restore, does the same again. So each tap played is remembered with the
+    // keys it read (from the moment its view was shown) and the keys it wrote, and a state that agrees on every key
+    // read takes the outcome without playing it. The audit and the replay hold these outcomes to real play too.
+    private static void Record()
+    {
+        (StateStore.Reads, StateStore.Writes) = (new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal));
+        ItemManager.Consulted = false;
+    }
+
+    private static (HashSet<string> Reads, HashSet<string> Writes, bool Bar) StopRecording()
+    {
+        var recorded = (StateStore.Reads ?? [], StateStore.Writes ?? [], ItemManager.Consulted);
+        (StateStore.Reads, StateStore.Writes) = (null, null);
+        return recorded;
+    }
+
+    private int[] Indices(HashSet<string> names) =>
+        names.Select(n => keyIndex.TryGetValue(n, out var i) ? i : -1).Where(i => i >= 0).Order().ToArray();
+
+    // A bar the tap never looked at (no slot asked, nothing given or taken) may hold anything.
+    private static bool Agrees(RoomState state, Observation seen) =>
+        (seen.Slots is null || seen.Slots.SequenceEqual(state.Slots)) && seen.Read.All(i => state.Values[i] == seen.Values[i]);
+
+    /// <summary>The actions of a state whose view showed the same before; the items of the bar are its own.</summary>
+    private List<RoomAction>? Offered(RoomState state) =>
+        offeredMemo.TryGetValue(state.View, out var seen) && seen.FirstOrDefault(o => Agrees(state, o.Seen)).Actions is { } known
+            ? WithItems(known, state)
+            : null;
+
+    private void RememberOffered(RoomState state, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, List<RoomAction> actions)
+    {
+        if (!offeredMemo.TryGetValue(state.View, out var seen)) offeredMemo[state.View] = seen = [];
+        seen.Add((Observe(state, recorded.Reads, recorded.Bar), actions.Where(a => a.Kind != RoomActionKind.Use).ToList()));
+    }
+
+    private Observation Observe(RoomState state, HashSet<string> reads, bool bar) =>
+        new(Indices(reads), state.Values.ToArray(), bar ? state.Slots.ToArray() : null);
+
+    private Outcome? Outcome(RoomState state, RoomAction action) =>
+        outcomeMemo.TryGetValue((state.View, action), out var seen) ? seen.FirstOrDefault(o => Agrees(state, o.Seen)) : null;
+
+    private void RememberOutcome(RoomState state, RoomAction action, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, RoomState next, int spent)
+    {
+        if (!outcomeMemo.TryGetValue((state.View, action), out var seen)) outcomeMemo[(state.View, action)] = seen = [];
+        var written = Indices(recorded.Writes).Select(i => (i, next.Values[i])).ToArray();
+        seen.Add(new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, spent));
+    }
+
+    private static RoomState Apply(RoomState state, Outcome outcome)
+    {
+        var values = state.Values.ToArray();
+        foreach (var (i, v) in outcome.Writes) values[i] = v;
+        return new RoomState(outcome.View, outcome.Slots ?? state.Slots.ToArray(), values);
+    }
+
     // Every state keeps its actions on its edges: the same tap in another state is the same object.
     private RoomAction Intern(RoomAction action)
     {
@@ -231,8 +334,11 @@ public sealed class RoomSolver : IDisposable
     private string? ProblemIn(RoomState state)
     {
         if (state.View.StartsWith('(')) return "after this the room shows " + state.View.Trim('(', ')');
-        if (runtime.SceneName != Room) return null;
-        var census = ItemLedger.Census(ItemManager.items.Keys, places, Settings.data, state.Slots);
+        if (state.View.Contains("(scene", StringComparison.Ordinal)) return null;
+        var data = new Dictionary<string, int>(keys.Length + dialKeys.Length, StringComparer.Ordinal);
+        for (var i = 0; i < keys.Length; i++) data[keys[i]] = state.Values[i];
+        foreach (var dial in dialKeys) data[dial] = 0;
+        var census = ItemLedger.Census(ItemManager.items.Keys, places, data, state.Slots);
         foreach (var (item, (slot, at)) in census)
         {
             var count = at.Count + (slot >= 0 ? 1 : 0);
@@ -265,9 +371,14 @@ public sealed class RoomSolver : IDisposable
         }
         else
         {
+            // What the view that goes reads and writes, and the state written over it, are no part of what the
+            // next tap depends on or does: the watch resumes once the state stands.
+            var (reads, writes, bar) = (StateStore.Reads, StateStore.Writes, ItemManager.Consulted);
+            (StateStore.Reads, StateStore.Writes) = (null, null);
             HideViews();
             if (live is null || live.Progress != state.Progress) Write(state);
             NormaliseDials();
+            (StateStore.Reads, StateStore.Writes, ItemManager.Consulted) = (reads, writes, bar);
             AsLoaded();
             views[state.View].SetActive(true);
             Settle();
@@ -353,9 +464,12 @@ public sealed class RoomSolver : IDisposable
     private void Reload(RoomState state)
     {
         // Panels save what they hold when their view goes; that must come before the state is written.
+        var (reads, writes) = (StateStore.Reads, StateStore.Writes);
+        (StateStore.Reads, StateStore.Writes) = (null, null);
         if (runtime.SceneName == Room) HideViews();
         for (var i = 0; i < keys.Length; i++) Settings.data[keys[i]] = state.Values[i];
         NormaliseDials();
+        (StateStore.Reads, StateStore.Writes) = (reads, writes);
         preferences.SetString(ItemManager.PrefKey, string.Join(',', state.Slots));
         preferences.SetString("CurrentFrame", state.View[(state.View.IndexOf('/') + 1)..]);
         runtime.LoadScene(Room);
@@ -415,13 +529,8 @@ public sealed class RoomSolver : IDisposable
         foreach (var o in view.SelfAndDescendants())
         {
             if (!o.ActiveInHierarchy || o.Tap is not { Enabled: true } || IsPanelControl(o) || TapPoint(o) is null) continue;
-            var name = o.Path[(view.Path.Length + 1)..];
-            actions.Add(new RoomAction(RoomActionKind.Tap, o.Path, name));
-            if (!TakesItems(o)) continue;
-            for (var i = 0; i < ItemManager.SlotCount; i++)
-            {
-                if (state.Slots[i].Length > 0) actions.Add(new RoomAction(RoomActionKind.Use, o.Path, state.Slots[i] + " on " + name, i));
-            }
+            actions.Add(new RoomAction(RoomActionKind.Tap, o.Path, o.Path[(view.Path.Length + 1)..]));
+            TakesItems(o);
         }
 
         foreach (var panel in view.SelfAndDescendants().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<PanelBase>()))
@@ -438,7 +547,7 @@ public sealed class RoomSolver : IDisposable
             actions.Add(new RoomAction(RoomActionKind.Answer, panel.Object.Path, panel.isCleared != 0 ? name + " (open)" : $"{name} = {answer}"));
         }
 
-        return actions;
+        return WithItems(actions, state);
     }
 
     private static string Answer(PanelBase panel) => panel switch
@@ -450,6 +559,23 @@ public sealed class RoomSolver : IDisposable
         InputPanelTsumami p => "[" + string.Join(' ', p.ans) + "]",
         _ => "?",
     };
+
+    /// <summary>The actions with every item of the bar tried on each object that may take one, right after its tap.</summary>
+    private List<RoomAction> WithItems(List<RoomAction> actions, RoomState state)
+    {
+        var all = new List<RoomAction>(actions.Count * 2);
+        foreach (var a in actions)
+        {
+            all.Add(a);
+            if (a.Kind != RoomActionKind.Tap || !takesItems.GetValueOrDefault(a.Path)) continue;
+            for (var i = 0; i < ItemManager.SlotCount; i++)
+            {
+                if (state.Slots[i].Length > 0) all.Add(Intern(new RoomAction(RoomActionKind.Use, a.Path, state.Slots[i] + " on " + a.Label, i)));
+            }
+        }
+
+        return all;
+    }
 
     /// <summary>
     /// An object may take an item when it, or what it belongs to, declares a place where an item is set, held or

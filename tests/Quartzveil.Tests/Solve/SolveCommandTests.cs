@@ -9,6 +9,16 @@ namespace Quartzveil.Tests;
 /// </summary>
 public sealed class SolveCommandTests
 {
+    // The solver restores states without loading the room again; here every state it explores is played once more
+    // from a real Continue, each of its actions too, and must offer the same taps and lead to the same states.
+    [Fact]
+    public void A_state_restored_without_loading_the_room_behaves_as_after_a_continue()
+    {
+        var report = RoomSolver.Solve(Repo.Content, auditEvery: 1, atMost: 120);
+
+        Assert.DoesNotContain(report.Faults, f => f.Message.Contains("Continue", StringComparison.Ordinal) || f.Message.Contains("restored", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("wrong-lock", "dead end: the ending cannot be reached from here", "path (2 actions from a new game): N: Key, N: KeyTanaDoor1 on Cupboard")]
     [InlineData("slot-collision", "slot collision: Hari came into slot 0 while KeyTanaDoor1 was in it, and KeyTanaDoor1 is lost", "path (2 actions from a new game): N: Key, N: Hand")]
