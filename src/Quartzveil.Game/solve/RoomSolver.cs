@@ -156,6 +156,8 @@ public sealed class RoomSolver : IDisposable
         }
 
         var faults = new List<SolveFault>();
+        if (atMost == int.MaxValue && states.Count(s => !IsEnding(s)) - faulted.Count > explored)
+            throw new InvalidOperationException($"the solver left states unexplored ({explored} explored of {states.Count})");
         var (parent, parentAction) = Paths(start);
         foreach (var (id, message) in faulted.OrderBy(f => Depth(parent, f.Key)))
             faults.Add(new SolveFault(message, Describe(states[id]), PathTo(parent, parentAction, id)));
@@ -207,12 +209,9 @@ public sealed class RoomSolver : IDisposable
         index[state.Key] = id;
         if (!IsEnding(state))
         {
-            if (!pending.TryGetValue(state.Progress, out var queue))
-            {
-                pending[state.Progress] = queue = new Queue<int>();
-                pendingOrder.Enqueue(state.Progress);
-            }
-
+            if (!pending.TryGetValue(state.Progress, out var queue)) pending[state.Progress] = queue = new Queue<int>();
+            // A progress whose queue ran empty has left the order: it comes back with its next state.
+            if (queue.Count == 0) pendingOrder.Enqueue(state.Progress);
             queue.Enqueue(id);
         }
 
@@ -604,6 +603,15 @@ public sealed class RoomSolver : IDisposable
     }
 
     private void Perform(RoomAction action)
+    {
+        Act(action);
+        // A picked-up item shows itself on the card, over everything: the player closes it before anything else.
+        if (ItemManager.itemDetail is { ActiveInHierarchy: true } card
+            && card.SelfAndDescendants().FirstOrDefault(o => o.GetComponent<OnMouseUp>() is not null && TapPoint(o) is not null) is { } close)
+            TapAndSettle(close);
+    }
+
+    private void Act(RoomAction action)
     {
         switch (action.Kind)
         {

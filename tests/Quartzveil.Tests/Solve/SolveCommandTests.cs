@@ -9,6 +9,18 @@ namespace Quartzveil.Tests;
 /// </summary>
 public sealed class SolveCommandTests
 {
+    [Fact]
+    public void The_shipped_room_is_fair_and_its_shortest_solution_takes_a_sensible_number_of_taps()
+    {
+        var report = RoomSolver.Solve(Repo.Content);
+
+        Assert.True(report.Fair, string.Join("\n", report.Faults.Select(f => $"{f.Message} | {f.State} | {string.Join(", ", f.Path)}")));
+        Assert.EndsWith("OpenHandle", report.Solution[^1]);
+        // Every item found and used, every panel entered: fewer than a hundred taps would skip part of the room.
+        Assert.InRange(report.SolutionTaps, 100, 600);
+        Assert.Empty(report.UnreachableViews);
+    }
+
     // The solver restores states without loading the room again; here every state it explores is played once more
     // from a real Continue, each of its actions too, and must offer the same taps and lead to the same states.
     [Fact]
