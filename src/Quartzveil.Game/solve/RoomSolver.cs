@@ -22,7 +22,7 @@ public sealed class RoomSolver : IDisposable
     private const float FrameLength = ScenarioRunner.FrameLength;
 
     // One explored state in so many is played again from a real Continue: the cheap restore is held to it.
-    private const int AuditEvery = 2500;
+    private const int AuditEvery = 25_000;
 
     // Nothing a tap starts in this game lasts longer than the bomb's white-out (six seconds); a minute is a fault.
     private const int MostSettleFrames = 60 * 60;
@@ -34,7 +34,7 @@ public sealed class RoomSolver : IDisposable
     private readonly string[] dialKeys;
     private readonly Dictionary<string, List<ItemPlace>> places;
     private readonly List<RoomState> states = [];
-    private readonly Dictionary<(string View, string Progress), int> index = [];
+    private readonly Dictionary<(int Progress, string View), int> index = [];
     private readonly Dictionary<string, RoomState> progresses = new(StringComparer.Ordinal);
     private readonly List<List<(int To, RoomAction Action, int Taps)>> edges = [];
     private readonly Dictionary<int, string> faulted = [];
@@ -44,7 +44,8 @@ public sealed class RoomSolver : IDisposable
     private readonly HashSet<RoomAction> actionPool = [];
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<(Observation Seen, List<RoomAction> Actions)>> offeredMemo = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string View, RoomAction Action), List<Outcome>> outcomeMemo = [];
+    private readonly Dictionary<(string View, RoomAction Action), List<OutcomeGroup>> outcomeMemo = [];
+    private readonly System.Text.StringBuilder signature = new();
 
     // What the runtime shows now, when it was read after the last action or restore; null when unknown.
     private RoomState? live;
@@ -116,6 +117,7 @@ public sealed class RoomSolver : IDisposable
 
             for (var i = 0; i < actions.Count; i++)
             {
+                var progressesBefore = progresses.Count;
                 RoomState next;
                 int spent;
                 if (Outcome(state, actions[i]) is { } known)
@@ -142,7 +144,6 @@ public sealed class RoomSolver : IDisposable
                     live = runtime.SceneName == Room ? next : null;
                 }
 
-                var progressesBefore = progresses.Count;
                 var to = Add(next);
                 edges[id].Add((to, actions[i], spent));
                 // Where the items are is a matter of the keys and the bar alone: asked once for each new progress.
@@ -152,7 +153,7 @@ public sealed class RoomSolver : IDisposable
             if (++explored % auditEvery == 0) Audit(state, id, actions);
             if (explored >= atMost) break;
             if (explored % 20000 == 0 && Environment.GetEnvironmentVariable("QUARTZVEIL_SOLVE_PROGRESS") is not null)
-                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {hits} hits, {outcomeMemo.Values.Sum(l => l.Count)} plays, {offeredMemo.Values.Sum(l => l.Count)} shown, {GC.GetTotalMemory(false) >> 20} MB");
+                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {hits} hits, {outcomeMemo.Values.Sum(l => l.Sum(g => g.ByValues.Count))} plays, {offeredMemo.Values.Sum(l => l.Count)} shown, {GC.GetTotalMemory(false) >> 20} MB");
         }
 
         var faults = new List<SolveFault>();
@@ -198,15 +199,25 @@ public sealed class RoomSolver : IDisposable
 
     // ----------------------------------------------------------------------------------------------- states
 
-    private int Add(RoomState state)
+    private int Add(RoomState state) => Add(state.View, state.ProgressId >= 0 ? state : Canonical(state));
+
+    /// <summary>The state of the progress first met like this one, numbered; this one when it is new.</summary>
+    private RoomState Canonical(RoomState state)
     {
-        if (index.TryGetValue(state.Key, out var id)) return id;
-        if (progresses.TryGetValue(state.Progress, out var shared)) state = state.Sharing(shared);
-        else progresses[state.Progress] = state;
+        if (progresses.TryGetValue(state.Progress, out var known)) return known;
+        state.ProgressId = progresses.Count;
+        progresses[state.Progress] = state;
+        return state;
+    }
+
+    private int Add(string view, RoomState progress)
+    {
+        if (index.TryGetValue((progress.ProgressId, view), out var id)) return id;
+        var state = progress.View == view ? progress : progress.At(view);
         id = states.Count;
         states.Add(state);
         edges.Add([]);
-        index[state.Key] = id;
+        index[(progress.ProgressId, view)] = id;
         if (!IsEnding(state))
         {
             if (!pending.TryGetValue(state.Progress, out var queue)) pending[state.Progress] = queue = new Queue<int>();
@@ -256,8 +267,21 @@ public sealed class RoomSolver : IDisposable
         names.Select(n => keyIndex.TryGetValue(n, out var i) ? i : -1).Where(i => i >= 0).Order().ToArray();
 
     // A bar the tap never looked at (no slot asked, nothing given or taken) may hold anything.
-    private static bool Agrees(RoomState state, Observation seen) =>
-        (seen.Slots is null || seen.Slots.SequenceEqual(state.Slots)) && seen.Read.All(i => state.Values[i] == seen.Values[i]);
+    private static bool Agrees(RoomState state, Observation seen)
+    {
+        foreach (var i in seen.Read)
+        {
+            if (state.Values[i] != seen.Values[i]) return false;
+        }
+
+        if (seen.Slots is null) return true;
+        for (var i = 0; i < seen.Slots.Length; i++)
+        {
+            if (!string.Equals(seen.Slots[i], state.Slots[i], StringComparison.Ordinal)) return false;
+        }
+
+        return true;
+    }
 
     /// <summary>The actions of a state whose view showed the same before; the items of the bar are its own.</summary>
     private List<RoomAction>? Offered(RoomState state) =>
@@ -274,14 +298,40 @@ public sealed class RoomSolver : IDisposable
     private Observation Observe(RoomState state, HashSet<string> reads, bool bar) =>
         new(Indices(reads), state.Values.ToArray(), bar ? state.Slots.ToArray() : null);
 
-    private Outcome? Outcome(RoomState state, RoomAction action) =>
-        outcomeMemo.TryGetValue((state.View, action), out var seen) ? seen.FirstOrDefault(o => Agrees(state, o.Seen)) : null;
+    // Outcomes of one tap in one view fall into a few groups by the keys they read (a branch reads its own);
+    // within a group they are found by the values of those keys, and of the bar when it was looked at.
+    private Outcome? Outcome(RoomState state, RoomAction action)
+    {
+        if (!outcomeMemo.TryGetValue((state.View, action), out var groups)) return null;
+        foreach (var group in groups)
+        {
+            if (group.ByValues.TryGetValue(Signature(state, group.Read, group.Bar), out var known)) return known;
+        }
+
+        return null;
+    }
 
     private void RememberOutcome(RoomState state, RoomAction action, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, RoomState next, int spent)
     {
-        if (!outcomeMemo.TryGetValue((state.View, action), out var seen)) outcomeMemo[(state.View, action)] = seen = [];
+        if (!outcomeMemo.TryGetValue((state.View, action), out var groups)) outcomeMemo[(state.View, action)] = groups = [];
+        var read = Indices(recorded.Reads);
+        var group = groups.FirstOrDefault(g => g.Bar == recorded.Bar && g.Read.SequenceEqual(read));
+        if (group is null) groups.Add(group = new OutcomeGroup(read, recorded.Bar));
         var written = Indices(recorded.Writes).Select(i => (i, next.Values[i])).ToArray();
-        seen.Add(new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, spent));
+        group.ByValues[Signature(state, read, recorded.Bar)] =
+            new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, spent);
+    }
+
+    private string Signature(RoomState state, int[] read, bool bar)
+    {
+        signature.Clear();
+        foreach (var i in read) signature.Append(state.Values[i]).Append(',');
+        if (bar)
+        {
+            foreach (var slot in state.Slots) signature.Append('|').Append(slot);
+        }
+
+        return signature.ToString();
     }
 
     private static RoomState Apply(RoomState state, Outcome outcome)

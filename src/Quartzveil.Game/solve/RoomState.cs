@@ -36,6 +36,9 @@ public sealed class RoomState
 
     public (string View, string Progress) Key => (View, Progress);
 
-    /// <summary>The same state, sharing the bar, the keys and <see cref="Progress"/> of <paramref name="progress"/>.</summary>
-    public RoomState Sharing(RoomState progress) => ReferenceEquals(progress.Progress, Progress) ? this : new RoomState(View, progress);
+    /// <summary>Numbers the progresses the solver has met; −1 until this state's progress is numbered.</summary>
+    internal int ProgressId { get; set; } = -1;
+
+    /// <summary>This state's progress in another view.</summary>
+    public RoomState At(string view) => new(view, this) { ProgressId = ProgressId };
 }
