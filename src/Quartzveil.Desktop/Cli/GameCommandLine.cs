@@ -6,7 +6,7 @@ using Quartzveil.Game;
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// The command line: play (in a window, or a scenario with or without one), <c>check</c> and <c>fold-opacity</c>.
+/// The command line: play (in a window, or a scenario with or without one), <c>check</c>, <c>solve</c> and <c>fold-opacity</c>.
 /// Exit codes follow the scenarios': 0 fine, 1 an expectation or a content check failed, 2 something is broken.
 /// </summary>
 public static class GameCommandLine
@@ -49,6 +49,14 @@ public static class GameCommandLine
             return dir is null ? Fail(error!) : ContentChecker.Run(dir, Console.Out);
         });
         root.Subcommands.Add(check);
+        var solveContent = ContentOption();
+        var solve = new Command("solve", "Play every state of the room headless and tell whether it is fair: no dead end, no item lost, the shortest solution.") { solveContent };
+        solve.SetAction(r =>
+        {
+            var dir = ContentFolder.Resolve(r.GetValue(solveContent), out var error);
+            return dir is null ? Fail(error!) : SolveCommand.Run(dir, Console.Out);
+        });
+        root.Subcommands.Add(solve);
         root.Subcommands.Add(BenchCommand.Create());
 
         var foldTarget = new Argument<string>("DIR") { Description = "A folder of SVG files (searched below), or one file." };

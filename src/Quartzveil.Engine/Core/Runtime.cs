@@ -257,6 +257,12 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
+    /// True while something started by a tap is still under way: a waiting routine, a turn, a scene about to load.
+    /// Whoever drives the game without a player (the room's solver) steps frames until this is false.
+    /// </summary>
+    public bool IsWaiting => pendingScene is not null || pendingStart.Count > 0 || routines.Exists(static r => !r.Finished) || tweens.Exists(static t => !t.Done);
+
+    /// <summary>
     /// Blocks until every web request a routine waits for is done (each is bounded by its own timeout). Headless
     /// runs call it before each frame: their simulated clock would otherwise race ahead of any real reply, and a
     /// scenario's result would depend on the machine's speed.

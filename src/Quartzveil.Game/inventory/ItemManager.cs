@@ -24,6 +24,9 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     private static Log? Log => Runtime.Current?.Log;
 
+    /// <summary>Set whenever the game asks what the bar holds or changes it (the room's solver watches what a tap depends on).</summary>
+    internal static bool Consulted { get; set; }
+
     public override void OnCreated()
     {
         Runtime.Log.Info("ItemManager Start.");
@@ -78,6 +81,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     public static void ShowItem(string _name)
     {
+        Consulted = true;
         if (!items.TryGetValue(_name, out var data))
         {
             Log?.Error("ItemManager : ShowItem:" + _name + " is not exists.");
@@ -99,6 +103,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     public static void HideItem(string _name)
     {
+        Consulted = true;
         var matched = false;
         foreach (var s in slots)
         {
@@ -110,13 +115,25 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
         if (!matched) Log?.Info("ItemManager : HideItem:" + _name + " is not exists.");
     }
 
-    public static bool IsSelect(string _name) => slots.Any(s => s.itemName == _name && Shown(s));
+    public static bool IsSelect(string _name)
+    {
+        Consulted = true;
+        return slots.Any(s => s.itemName == _name && Shown(s));
+    }
 
     public static string GetSelectItemName() => GetSelectSlotItem()?.itemName ?? "";
 
-    public static SlotData? GetSelectSlotItem() => slots.FirstOrDefault(Shown);
+    public static SlotData? GetSelectSlotItem()
+    {
+        Consulted = true;
+        return slots.FirstOrDefault(Shown);
+    }
 
-    public static SlotData? GetSlotItem(string _name) => slots.FirstOrDefault(s => s.itemName == _name);
+    public static SlotData? GetSlotItem(string _name)
+    {
+        Consulted = true;
+        return slots.FirstOrDefault(s => s.itemName == _name);
+    }
 
     public static void ShowDetail(string _name) => OpenDetail(GetSlotItem(_name));
 
@@ -135,6 +152,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
             return;
         }
 
+        Consulted = true;
         var slot = slots[idx];
         if (slot.itemName.Length == 0) return;
         SoundManager.PlaySound("ItemSelect");

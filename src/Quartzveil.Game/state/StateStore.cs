@@ -10,15 +10,26 @@ namespace Quartzveil.Game;
 /// </summary>
 public sealed class StateStore() : SortedList<string, int>(StringComparer.Ordinal)
 {
+    /// <summary>While set, every key the game reads through the indexer is noted here (the room's solver watches what a tap depends on).</summary>
+    internal static HashSet<string>? Reads { get; set; }
+
+    /// <summary>While set, every key the game writes through the indexer is noted here.</summary>
+    internal static HashSet<string>? Writes { get; set; }
+
     public new int this[string key]
     {
         get
         {
+            Reads?.Add(key);
             if (TryGetValue(key, out var v)) return v;
             Runtime.Current?.Log.Warning($"State key {key} is not in the key table; read as 0.");
             return 0;
         }
 
-        set => base[key] = value;
+        set
+        {
+            Writes?.Add(key);
+            base[key] = value;
+        }
     }
 }
