@@ -35,17 +35,18 @@ public sealed class RoomSolver : IDisposable
     private readonly Dictionary<string, List<ItemPlace>> places;
     private readonly List<RoomState> states = [];
     private readonly Dictionary<(int Progress, string View), int> index = [];
-    private readonly Dictionary<string, RoomState> progresses = new(StringComparer.Ordinal);
+    private readonly Dictionary<RoomState, RoomState> progresses = new(ProgressComparer.Instance);
     private readonly List<List<(int To, RoomAction Action, int Taps)>> edges = [];
     private readonly Dictionary<int, string> faulted = [];
-    private readonly Dictionary<string, Queue<int>> pending = new(StringComparer.Ordinal);
-    private readonly Queue<string> pendingOrder = new();
+    private readonly List<Queue<int>> pending = [];
+    private readonly Queue<int> pendingOrder = new();
     private readonly Dictionary<string, bool> takesItems = new(StringComparer.Ordinal);
     private readonly HashSet<RoomAction> actionPool = [];
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<(Observation Seen, List<RoomAction> Actions)>> offeredMemo = new(StringComparer.Ordinal);
     private readonly Dictionary<(string View, RoomAction Action), List<OutcomeGroup>> outcomeMemo = [];
-    private readonly System.Text.StringBuilder signature = new();
+    private readonly Dictionary<string, int> itemIds = new(StringComparer.Ordinal);
+    private int[] signature = [];
 
     // What the runtime shows now, when it was read after the last action or restore; null when unknown.
     private RoomState? live;
@@ -122,7 +123,8 @@ public sealed class RoomSolver : IDisposable
                 int spent;
                 if (Outcome(state, actions[i]) is { } known)
                 {
-                    next = Apply(state, known);
+                    // Most taps only move between views: the progress stays the one already numbered.
+                    next = Changes(state, known) ? Apply(state, known) : state.View == known.View ? state : state.At(known.View);
                     spent = known.Taps;
                     hits++;
                 }
@@ -147,7 +149,7 @@ public sealed class RoomSolver : IDisposable
                 var to = Add(next);
                 edges[id].Add((to, actions[i], spent));
                 // Where the items are is a matter of the keys and the bar alone: asked once for each new progress.
-                if ((progresses.Count > progressesBefore || next.View.StartsWith('(')) && ProblemIn(states[to]) is { } problem) Fault(to, problem);
+                if ((progresses.Count > progressesBefore || states[to].View.StartsWith('(')) && ProblemIn(states[to]) is { } problem) Fault(to, problem);
             }
 
             if (++explored % auditEvery == 0) Audit(state, id, actions);
@@ -204,9 +206,17 @@ public sealed class RoomSolver : IDisposable
     /// <summary>The state of the progress first met like this one, numbered; this one when it is new.</summary>
     private RoomState Canonical(RoomState state)
     {
-        if (progresses.TryGetValue(state.Progress, out var known)) return known;
+        if (progresses.TryGetValue(state, out var known))
+        {
+            state.ProgressId = known.ProgressId;
+            state.SlotIds = known.SlotIds;
+            return known;
+        }
+
         state.ProgressId = progresses.Count;
-        progresses[state.Progress] = state;
+        state.SlotIds = state.Slots.Select(ItemId).ToArray();
+        progresses[state] = state;
+        pending.Add(new Queue<int>());
         return state;
     }
 
@@ -220,9 +230,9 @@ public sealed class RoomSolver : IDisposable
         index[(progress.ProgressId, view)] = id;
         if (!IsEnding(state))
         {
-            if (!pending.TryGetValue(state.Progress, out var queue)) pending[state.Progress] = queue = new Queue<int>();
+            var queue = pending[state.ProgressId];
             // A progress whose queue ran empty has left the order: it comes back with its next state.
-            if (queue.Count == 0) pendingOrder.Enqueue(state.Progress);
+            if (queue.Count == 0) pendingOrder.Enqueue(state.ProgressId);
             queue.Enqueue(id);
         }
 
@@ -233,7 +243,7 @@ public sealed class RoomSolver : IDisposable
     // every other one by loading the room again.
     private int? TakeNext()
     {
-        if (live is not null && pending.TryGetValue(live.Progress, out var here) && here.Count > 0) return here.Dequeue();
+        if (live is not null && ProgressOf(live) is { } here && pending[here].Count > 0) return pending[here].Dequeue();
         while (pendingOrder.Count > 0)
         {
             var progress = pendingOrder.Peek();
@@ -242,6 +252,18 @@ public sealed class RoomSolver : IDisposable
         }
 
         return null;
+    }
+
+    private int? ProgressOf(RoomState state)
+    {
+        if (state.ProgressId >= 0) return state.ProgressId;
+        return progresses.TryGetValue(state, out var known) ? state.ProgressId = known.ProgressId : null;
+    }
+
+    private int ItemId(string item)
+    {
+        if (!itemIds.TryGetValue(item, out var id)) itemIds[item] = id = itemIds.Count;
+        return id;
     }
 
     // -------------------------------------------------------------------------------------------- the memo
@@ -305,7 +327,7 @@ public sealed class RoomSolver : IDisposable
         if (!outcomeMemo.TryGetValue((state.View, action), out var groups)) return null;
         foreach (var group in groups)
         {
-            if (group.ByValues.TryGetValue(Signature(state, group.Read, group.Bar), out var known)) return known;
+            if (group.Lookup.TryGetValue(Signature(state, group.Read, group.Bar), out var known)) return known;
         }
 
         return null;
@@ -318,27 +340,35 @@ public sealed class RoomSolver : IDisposable
         var group = groups.FirstOrDefault(g => g.Bar == recorded.Bar && g.Read.SequenceEqual(read));
         if (group is null) groups.Add(group = new OutcomeGroup(read, recorded.Bar));
         var written = Indices(recorded.Writes).Select(i => (i, next.Values[i])).ToArray();
-        group.ByValues[Signature(state, read, recorded.Bar)] =
+        group.ByValues[Signature(state, read, recorded.Bar).ToArray()] =
             new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, spent);
     }
 
-    private string Signature(RoomState state, int[] read, bool bar)
+    /// <summary>The values of the keys read, then the bar by item numbers when it was looked at; valid until the next call.</summary>
+    private ReadOnlySpan<int> Signature(RoomState state, int[] read, bool bar)
     {
-        signature.Clear();
-        foreach (var i in read) signature.Append(state.Values[i]).Append(',');
-        if (bar)
+        var length = read.Length + (bar ? ItemManager.SlotCount : 0);
+        if (signature.Length < length) signature = new int[Math.Max(length, 2 * signature.Length)];
+        for (var i = 0; i < read.Length; i++) signature[i] = state.Values[read[i]];
+        if (bar) state.SlotIds.AsSpan().CopyTo(signature.AsSpan(read.Length));
+        return signature.AsSpan(0, length);
+    }
+
+    private static bool Changes(RoomState state, Outcome outcome)
+    {
+        foreach (var (i, v) in outcome.Writes)
         {
-            foreach (var slot in state.Slots) signature.Append('|').Append(slot);
+            if (state.Values[i] != v) return true;
         }
 
-        return signature.ToString();
+        return outcome.Slots is not null && !outcome.Slots.AsSpan().SequenceEqual(state.Slots);
     }
 
     private static RoomState Apply(RoomState state, Outcome outcome)
     {
         var values = state.Values.ToArray();
         foreach (var (i, v) in outcome.Writes) values[i] = v;
-        return new RoomState(outcome.View, outcome.Slots ?? state.Slots.ToArray(), values);
+        return new RoomState(outcome.View, outcome.Slots ?? state.Slots, values);
     }
 
     // Every state keeps its actions on its edges: the same tap in another state is the same object.
@@ -355,8 +385,8 @@ public sealed class RoomSolver : IDisposable
     {
         faulted.TryAdd(id, message);
         // Nothing is explored beyond a fault: what follows from a broken state proves nothing.
-        if (pending.TryGetValue(states[id].Progress, out var queue) && queue.Contains(id))
-            pending[states[id].Progress] = new Queue<int>(queue.Where(q => q != id));
+        var progress = states[id].ProgressId;
+        if (progress >= 0 && pending[progress].Contains(id)) pending[progress] = new Queue<int>(pending[progress].Where(q => q != id));
     }
 
     /// <summary>The state the runtime shows, as the solver tells states apart.</summary>
@@ -394,7 +424,7 @@ public sealed class RoomSolver : IDisposable
             if (count == 1) continue;
             if (count > 1) return $"{item} is in {count} places at once";
             var own = ItemManager.items[item].idx;
-            var taker = own >= 0 && own < state.Slots.Count ? state.Slots[own] : "";
+            var taker = own >= 0 && own < state.Slots.Length ? state.Slots[own] : "";
             return taker.Length > 0
                 ? $"slot collision: {taker} came into slot {own} while {item} was in it, and {item} is lost"
                 : $"{item} is lost: it is nowhere (not in the bar, not in the room, not placed, not used up)";
@@ -425,7 +455,7 @@ public sealed class RoomSolver : IDisposable
             var (reads, writes, bar) = (StateStore.Reads, StateStore.Writes, ItemManager.Consulted);
             (StateStore.Reads, StateStore.Writes) = (null, null);
             HideViews();
-            if (live is null || live.Progress != state.Progress) Write(state);
+            if (live is null || !live.SameProgress(state)) Write(state);
             NormaliseDials();
             (StateStore.Reads, StateStore.Writes, ItemManager.Consulted) = (reads, writes, bar);
             AsLoaded();
@@ -441,7 +471,7 @@ public sealed class RoomSolver : IDisposable
         Deselect();
         var found = Read();
         live = found;
-        if (found.Key == state.Key) return true;
+        if (found.Is(state)) return true;
         Fault(id, "the state does not come back when restored: " + Difference(state, found));
         return false;
     }
@@ -459,7 +489,7 @@ public sealed class RoomSolver : IDisposable
             Deselect();
             var found = Read();
             live = found;
-            if (found.Key != state.Key)
+            if (!found.Is(state))
             {
                 Fault(id, "a Continue does not bring this state back: " + Difference(state, found));
                 return;
@@ -479,7 +509,7 @@ public sealed class RoomSolver : IDisposable
             Deselect();
             var after = Read();
             live = runtime.SceneName == Room ? after : null;
-            if (after.Key == states[to].Key) continue;
+            if (after.Is(states[to])) continue;
             Fault(id, $"after \"{action.Label}\" a Continue leads elsewhere than the solver's restore: " + Difference(states[to], after));
             return;
         }
@@ -914,7 +944,7 @@ public sealed class RoomSolver : IDisposable
             Deselect();
             played.Add(Label(from, action));
             var found = Read();
-            if (found.Key != states[expected].Key)
+            if (!found.Is(states[expected]))
                 return new SolveFault("replayed from a new game, the solution does not meet the state the solver found: " + Difference(states[expected], found), Describe(found), played);
         }
 
