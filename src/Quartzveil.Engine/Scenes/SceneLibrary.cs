@@ -66,6 +66,24 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry,
         return new Scenes.SceneLoader(this, path, Relative(path)).Load();
     }
 
+    // A room loaded again (a Continue, the solver's audit) would read and parse the same file each time, which
+    // costs as much as building its objects: the tree is kept while the file stays as it was read.
+    internal Scenes.YNode Parsed(string path, string displayName)
+    {
+        var file = new FileInfo(path);
+        var stamp = (file.LastWriteTimeUtc, file.Length);
+        lock (parsed)
+        {
+            if (parsed.TryGetValue(path, out var known) && known.Stamp == stamp) return known.Doc;
+        }
+
+        var doc = Scenes.YamlReading.Parse(File.ReadAllBytes(path), displayName);
+        lock (parsed) parsed[path] = (stamp, doc);
+        return doc;
+    }
+
+    private readonly Dictionary<string, ((DateTime, long) Stamp, Scenes.YNode Doc)> parsed = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Reads a small scene text through the scene files' YAML reader and throws the result away, so the first
     /// real scene does not pay for the reader's first use (its code loaded and made ready). Touches nothing but
