@@ -47,7 +47,10 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry,
 
     public string SoundPath(string clip) => Path.Combine(SoundsDir, clip + ".wav");
 
-    public double? ClipLength(string clip) => WavInfo.LengthSeconds(SoundPath(clip));
+    /// <summary>The clip's length in seconds, read from its header once: a sound plays at every tap, and opening its file each time costs more than the tap.</summary>
+    public double? ClipLength(string clip) => clipLengths.GetOrAdd(clip, c => WavInfo.LengthSeconds(SoundPath(c)));
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, double?> clipLengths = new(StringComparer.Ordinal);
 
     /// <summary>Builds the scene's root objects; throws <see cref="SceneLoadException"/> listing every mistake.</summary>
     public IReadOnlyList<SceneObject> Build(string name)
