@@ -34,7 +34,7 @@ public sealed class RoomSolver : IDisposable
     private readonly string[] dialKeys;
     private readonly Dictionary<string, List<ItemPlace>> places;
     private readonly List<RoomState> states = [];
-    private readonly Dictionary<(int Progress, string View), int> index = [];
+    private readonly Dictionary<(int Progress, int View), int> index = [];
     private readonly Dictionary<RoomState, RoomState> progresses = new(ProgressComparer.Instance);
     private readonly List<List<(int To, RoomAction Action, int Taps)>> edges = [];
     private readonly Dictionary<int, string> faulted = [];
@@ -43,8 +43,14 @@ public sealed class RoomSolver : IDisposable
     private readonly Dictionary<string, bool> takesItems = new(StringComparer.Ordinal);
     private readonly HashSet<RoomAction> actionPool = [];
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<(Observation Seen, List<RoomAction> Actions)>> offeredMemo = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string View, RoomAction Action), List<OutcomeGroup>> outcomeMemo = [];
+    private readonly Dictionary<int, List<(Observation Seen, List<RoomAction> Actions)>> offeredMemo = [];
+    private readonly Dictionary<(int View, int Action), List<OutcomeGroup>> outcomeMemo = [];
+
+    // Views and interned actions by number, so that the memo is looked up by small values rather than names.
+    private readonly Dictionary<string, int> viewIds = new(StringComparer.Ordinal);
+    private readonly List<string> viewNames = [];
+    private readonly Dictionary<RoomAction, int> actionIds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(int Tap, int Slot, int Item), RoomAction> useActions = [];
     private readonly Dictionary<string, int> itemIds = new(StringComparer.Ordinal);
     private int[] signature = [];
 
@@ -119,12 +125,12 @@ public sealed class RoomSolver : IDisposable
             for (var i = 0; i < actions.Count; i++)
             {
                 var progressesBefore = progresses.Count;
-                RoomState next;
+                int to;
                 int spent;
                 if (Outcome(state, actions[i]) is { } known)
                 {
                     // Most taps only move between views: the progress stays the one already numbered.
-                    next = Changes(state, known) ? Apply(state, known) : state.View == known.View ? state : state.At(known.View);
+                    to = Changes(state, known) ? Add(Apply(state, known)) : Add(known.ViewId, state);
                     spent = known.Taps;
                     hits++;
                 }
@@ -140,13 +146,13 @@ public sealed class RoomSolver : IDisposable
                     var before = taps;
                     Perform(actions[i]);
                     Deselect();
-                    next = Read();
+                    var next = Read();
                     spent = taps - before;
                     RememberOutcome(state, actions[i], StopRecording(), next, spent);
                     live = runtime.SceneName == Room ? next : null;
+                    to = Add(next);
                 }
 
-                var to = Add(next);
                 edges[id].Add((to, actions[i], spent));
                 // Where the items are is a matter of the keys and the bar alone: asked once for each new progress.
                 if ((progresses.Count > progressesBefore || states[to].View.StartsWith('(')) && ProblemIn(states[to]) is { } problem) Fault(to, problem);
@@ -201,7 +207,7 @@ public sealed class RoomSolver : IDisposable
 
     // ----------------------------------------------------------------------------------------------- states
 
-    private int Add(RoomState state) => Add(state.View, state.ProgressId >= 0 ? state : Canonical(state));
+    private int Add(RoomState state) => Add(state.ViewId, state.ProgressId >= 0 ? state : Canonical(state));
 
     /// <summary>The state of the progress first met like this one, numbered; this one when it is new.</summary>
     private RoomState Canonical(RoomState state)
@@ -220,10 +226,10 @@ public sealed class RoomSolver : IDisposable
         return state;
     }
 
-    private int Add(string view, RoomState progress)
+    private int Add(int view, RoomState progress)
     {
         if (index.TryGetValue((progress.ProgressId, view), out var id)) return id;
-        var state = progress.View == view ? progress : progress.At(view);
+        var state = progress.ViewId == view ? progress : progress.At(viewNames[view], view);
         id = states.Count;
         states.Add(state);
         edges.Add([]);
@@ -258,6 +264,14 @@ public sealed class RoomSolver : IDisposable
     {
         if (state.ProgressId >= 0) return state.ProgressId;
         return progresses.TryGetValue(state, out var known) ? state.ProgressId = known.ProgressId : null;
+    }
+
+    private int ViewId(string view)
+    {
+        if (viewIds.TryGetValue(view, out var id)) return id;
+        viewIds[view] = id = viewNames.Count;
+        viewNames.Add(view);
+        return id;
     }
 
     private int ItemId(string item)
@@ -307,13 +321,13 @@ public sealed class RoomSolver : IDisposable
 
     /// <summary>The actions of a state whose view showed the same before; the items of the bar are its own.</summary>
     private List<RoomAction>? Offered(RoomState state) =>
-        offeredMemo.TryGetValue(state.View, out var seen) && seen.FirstOrDefault(o => Agrees(state, o.Seen)).Actions is { } known
+        offeredMemo.TryGetValue(state.ViewId, out var seen) && seen.FirstOrDefault(o => Agrees(state, o.Seen)).Actions is { } known
             ? WithItems(known, state)
             : null;
 
     private void RememberOffered(RoomState state, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, List<RoomAction> actions)
     {
-        if (!offeredMemo.TryGetValue(state.View, out var seen)) offeredMemo[state.View] = seen = [];
+        if (!offeredMemo.TryGetValue(state.ViewId, out var seen)) offeredMemo[state.ViewId] = seen = [];
         seen.Add((Observe(state, recorded.Reads, recorded.Bar), actions.Where(a => a.Kind != RoomActionKind.Use).ToList()));
     }
 
@@ -324,7 +338,7 @@ public sealed class RoomSolver : IDisposable
     // within a group they are found by the values of those keys, and of the bar when it was looked at.
     private Outcome? Outcome(RoomState state, RoomAction action)
     {
-        if (!outcomeMemo.TryGetValue((state.View, action), out var groups)) return null;
+        if (!outcomeMemo.TryGetValue((state.ViewId, actionIds[action]), out var groups)) return null;
         foreach (var group in groups)
         {
             if (group.Lookup.TryGetValue(Signature(state, group.Read, group.Bar), out var known)) return known;
@@ -335,13 +349,14 @@ public sealed class RoomSolver : IDisposable
 
     private void RememberOutcome(RoomState state, RoomAction action, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, RoomState next, int spent)
     {
-        if (!outcomeMemo.TryGetValue((state.View, action), out var groups)) outcomeMemo[(state.View, action)] = groups = [];
+        var key = (state.ViewId, actionIds[action]);
+        if (!outcomeMemo.TryGetValue(key, out var groups)) outcomeMemo[key] = groups = [];
         var read = Indices(recorded.Reads);
         var group = groups.FirstOrDefault(g => g.Bar == recorded.Bar && g.Read.SequenceEqual(read));
         if (group is null) groups.Add(group = new OutcomeGroup(read, recorded.Bar));
         var written = Indices(recorded.Writes).Select(i => (i, next.Values[i])).ToArray();
         group.ByValues[Signature(state, read, recorded.Bar).ToArray()] =
-            new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, spent);
+            new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, next.ViewId, spent);
     }
 
     /// <summary>The values of the keys read, then the bar by item numbers when it was looked at; valid until the next call.</summary>
@@ -368,7 +383,7 @@ public sealed class RoomSolver : IDisposable
     {
         var values = state.Values.ToArray();
         foreach (var (i, v) in outcome.Writes) values[i] = v;
-        return new RoomState(outcome.View, outcome.Slots ?? state.Slots, values);
+        return new RoomState(outcome.View, outcome.ViewId, outcome.Slots ?? state.Slots, values);
     }
 
     // Every state keeps its actions on its edges: the same tap in another state is the same object.
@@ -376,6 +391,7 @@ public sealed class RoomSolver : IDisposable
     {
         if (actionPool.TryGetValue(action, out var known)) return known;
         actionPool.Add(action);
+        actionIds[action] = actionIds.Count;
         return action;
     }
 
@@ -405,7 +421,7 @@ public sealed class RoomSolver : IDisposable
 
         var slots = ItemManager.slots.Select(s => s.itemName).ToArray();
         var values = keys.Select(k => Settings.data.TryGetValue(k, out var v) ? v : 0).ToArray();
-        return new RoomState(view, slots, values);
+        return new RoomState(view, ViewId(view), slots, values);
     }
 
     private static string ViewName(SceneObject view) => view.Parent!.Name + "/" + view.Name;
@@ -649,7 +665,10 @@ public sealed class RoomSolver : IDisposable
             if (a.Kind != RoomActionKind.Tap || !takesItems.GetValueOrDefault(a.Path)) continue;
             for (var i = 0; i < ItemManager.SlotCount; i++)
             {
-                if (state.Slots[i].Length > 0) all.Add(Intern(new RoomAction(RoomActionKind.Use, a.Path, state.Slots[i] + " on " + a.Label, i)));
+                if (state.Slots[i].Length == 0) continue;
+                var key = (actionIds[Intern(a)], i, state.SlotIds![i]);
+                if (!useActions.TryGetValue(key, out var use)) useActions[key] = use = Intern(new RoomAction(RoomActionKind.Use, a.Path, state.Slots[i] + " on " + a.Label, i));
+                all.Add(use);
             }
         }
 

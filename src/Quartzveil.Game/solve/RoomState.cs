@@ -7,9 +7,10 @@ namespace Quartzveil.Game;
 /// </summary>
 internal sealed class RoomState
 {
-    public RoomState(string view, string[] slots, int[] values)
+    public RoomState(string view, int viewId, string[] slots, int[] values)
     {
         View = view;
+        ViewId = viewId;
         Slots = slots;
         Values = values;
         var hash = new HashCode();
@@ -19,9 +20,10 @@ internal sealed class RoomState
     }
 
     // Hundreds of thousands of states share a few thousand progresses: each state keeps its view and the shared one.
-    private RoomState(string view, RoomState progress)
+    private RoomState(string view, int viewId, RoomState progress)
     {
         View = view;
+        ViewId = viewId;
         Slots = progress.Slots;
         Values = progress.Values;
         ProgressHash = progress.ProgressHash;
@@ -30,6 +32,9 @@ internal sealed class RoomState
     }
 
     public string View { get; }
+
+    /// <summary>The view by the solver's numbers for views.</summary>
+    public int ViewId { get; }
 
     /// <summary>What each slot holds, "" for an empty one. Never written after the state is made.</summary>
     public string[] Slots { get; }
@@ -63,5 +68,5 @@ internal sealed class RoomState
     public bool Is(RoomState other) => string.Equals(View, other.View, StringComparison.Ordinal) && SameProgress(other);
 
     /// <summary>This state's progress in another view.</summary>
-    public RoomState At(string view) => new(view, this);
+    public RoomState At(string view, int viewId) => new(view, viewId, this);
 }
