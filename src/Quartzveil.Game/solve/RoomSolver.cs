@@ -34,7 +34,8 @@ public sealed class RoomSolver : IDisposable
     private readonly string[] dialKeys;
     private readonly Dictionary<string, List<ItemPlace>> places;
     private readonly List<RoomState> states = [];
-    private readonly Dictionary<(int Progress, int View), int> index = [];
+    // By progress, then view: the state's number plus one, 0 where none is known yet.
+    private readonly List<int[]> index = [];
     private readonly Dictionary<RoomState, RoomState> progresses = new(ProgressComparer.Instance);
     private readonly List<List<(int To, RoomAction Action, int Taps)>> edges = [];
     private readonly Dictionary<int, string> faulted = [];
@@ -44,7 +45,8 @@ public sealed class RoomSolver : IDisposable
     private readonly HashSet<RoomAction> actionPool = [];
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<int, List<(Observation Seen, List<RoomAction> Actions)>> offeredMemo = [];
-    private readonly Dictionary<(int View, int Action), List<OutcomeGroup>> outcomeMemo = [];
+    // By action number: the views it was played in (one, nearly always) with their outcomes.
+    private readonly List<List<(int View, List<OutcomeGroup> Groups)>> outcomeMemo = [];
 
     // Views and interned actions by number, so that the memo is looked up by small values rather than names.
     private readonly Dictionary<string, int> viewIds = new(StringComparer.Ordinal);
@@ -122,6 +124,7 @@ public sealed class RoomSolver : IDisposable
                 RememberOffered(state, StopRecording(), actions);
             }
 
+            edges[id].Capacity = actions.Count;
             for (var i = 0; i < actions.Count; i++)
             {
                 var progressesBefore = progresses.Count;
@@ -161,7 +164,7 @@ public sealed class RoomSolver : IDisposable
             if (++explored % auditEvery == 0) Audit(state, id, actions);
             if (explored >= atMost) break;
             if (explored % 20000 == 0 && Environment.GetEnvironmentVariable("QUARTZVEIL_SOLVE_PROGRESS") is not null)
-                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {hits} hits, {outcomeMemo.Values.Sum(l => l.Sum(g => g.ByValues.Count))} plays, {offeredMemo.Values.Sum(l => l.Count)} shown, {GC.GetTotalMemory(false) >> 20} MB");
+                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {hits} hits, {outcomeMemo.Sum(l => l.Sum(v => v.Groups.Sum(g => g.ByValues.Count)))} plays, {offeredMemo.Values.Sum(l => l.Count)} shown, {GC.GetTotalMemory(false) >> 20} MB");
         }
 
         var faults = new List<SolveFault>();
@@ -223,17 +226,25 @@ public sealed class RoomSolver : IDisposable
         state.SlotIds = state.Slots.Select(ItemId).ToArray();
         progresses[state] = state;
         pending.Add(new Queue<int>());
+        index.Add(new int[viewNames.Count]);
         return state;
     }
 
     private int Add(int view, RoomState progress)
     {
-        if (index.TryGetValue((progress.ProgressId, view), out var id)) return id;
+        var byView = index[progress.ProgressId];
+        if (view < byView.Length && byView[view] > 0) return byView[view] - 1;
+        if (view >= byView.Length)
+        {
+            Array.Resize(ref byView, viewNames.Count);
+            index[progress.ProgressId] = byView;
+        }
+
         var state = progress.ViewId == view ? progress : progress.At(viewNames[view], view);
-        id = states.Count;
+        var id = states.Count;
         states.Add(state);
         edges.Add([]);
-        index[(progress.ProgressId, view)] = id;
+        byView[view] = id + 1;
         if (!IsEnding(state))
         {
             var queue = pending[state.ProgressId];
@@ -338,7 +349,8 @@ public sealed class RoomSolver : IDisposable
     // within a group they are found by the values of those keys, and of the bar when it was looked at.
     private Outcome? Outcome(RoomState state, RoomAction action)
     {
-        if (!outcomeMemo.TryGetValue((state.ViewId, actionIds[action]), out var groups)) return null;
+        var groups = Groups(state.ViewId, actionIds[action]);
+        if (groups is null) return null;
         foreach (var group in groups)
         {
             if (group.Lookup.TryGetValue(Signature(state, group.Read, group.Bar), out var known)) return known;
@@ -349,14 +361,24 @@ public sealed class RoomSolver : IDisposable
 
     private void RememberOutcome(RoomState state, RoomAction action, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, RoomState next, int spent)
     {
-        var key = (state.ViewId, actionIds[action]);
-        if (!outcomeMemo.TryGetValue(key, out var groups)) outcomeMemo[key] = groups = [];
+        var groups = Groups(state.ViewId, actionIds[action]);
+        if (groups is null) outcomeMemo[actionIds[action]].Add((state.ViewId, groups = []));
         var read = Indices(recorded.Reads);
         var group = groups.FirstOrDefault(g => g.Bar == recorded.Bar && g.Read.SequenceEqual(read));
         if (group is null) groups.Add(group = new OutcomeGroup(read, recorded.Bar));
         var written = Indices(recorded.Writes).Select(i => (i, next.Values[i])).ToArray();
         group.ByValues[Signature(state, read, recorded.Bar).ToArray()] =
             new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, next.ViewId, spent);
+    }
+
+    private List<OutcomeGroup>? Groups(int view, int action)
+    {
+        foreach (var (v, groups) in outcomeMemo[action])
+        {
+            if (v == view) return groups;
+        }
+
+        return null;
     }
 
     /// <summary>The values of the keys read, then the bar by item numbers when it was looked at; valid until the next call.</summary>
@@ -392,6 +414,7 @@ public sealed class RoomSolver : IDisposable
         if (actionPool.TryGetValue(action, out var known)) return known;
         actionPool.Add(action);
         actionIds[action] = actionIds.Count;
+        outcomeMemo.Add([]);
         return action;
     }
 
