@@ -37,7 +37,8 @@ public sealed class RoomSolver : IDisposable
     // By progress, then view: the state's number plus one, 0 where none is known yet.
     private readonly List<int[]> index = [];
     private readonly Dictionary<RoomState, RoomState> progresses = new(ProgressComparer.Instance);
-    private readonly List<List<(int To, RoomAction Action, int Taps)>> edges = [];
+    private readonly List<Edge[]> edges = [];
+    private readonly List<Edge> outgoing = [];
     private readonly Dictionary<int, string> faulted = [];
     private readonly List<Queue<int>> pending = [];
     private readonly Queue<int> pendingOrder = new();
@@ -52,6 +53,7 @@ public sealed class RoomSolver : IDisposable
     private readonly Dictionary<string, int> viewIds = new(StringComparer.Ordinal);
     private readonly List<string> viewNames = [];
     private readonly Dictionary<RoomAction, int> actionIds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RoomAction> actionList = [];
     private readonly Dictionary<(int Tap, int Slot, int Item), RoomAction> useActions = [];
     private readonly Dictionary<string, int> itemIds = new(StringComparer.Ordinal);
     private int[] signature = [];
@@ -124,7 +126,7 @@ public sealed class RoomSolver : IDisposable
                 RememberOffered(state, StopRecording(), actions);
             }
 
-            edges[id].Capacity = actions.Count;
+            outgoing.Clear();
             for (var i = 0; i < actions.Count; i++)
             {
                 var progressesBefore = progresses.Count;
@@ -156,11 +158,12 @@ public sealed class RoomSolver : IDisposable
                     to = Add(next);
                 }
 
-                edges[id].Add((to, actions[i], spent));
+                outgoing.Add(new Edge(to, actionIds[actions[i]], spent));
                 // Where the items are is a matter of the keys and the bar alone: asked once for each new progress.
                 if ((progresses.Count > progressesBefore || states[to].View.StartsWith('(')) && ProblemIn(states[to]) is { } problem) Fault(to, problem);
             }
 
+            edges[id] = outgoing.ToArray();
             if (++explored % auditEvery == 0) Audit(state, id, actions);
             if (explored >= atMost) break;
             if (explored % 20000 == 0 && Environment.GetEnvironmentVariable("QUARTZVEIL_SOLVE_PROGRESS") is not null)
@@ -198,7 +201,7 @@ public sealed class RoomSolver : IDisposable
         return new SolveReport
         {
             States = states.Count,
-            Transitions = edges.Sum(e => e.Count),
+            Transitions = edges.Sum(e => e.Length),
             Reloads = reloads,
             Elapsed = clock.Elapsed,
             Faults = faults,
@@ -414,6 +417,7 @@ public sealed class RoomSolver : IDisposable
         if (actionPool.TryGetValue(action, out var known)) return known;
         actionPool.Add(action);
         actionIds[action] = actionIds.Count;
+        actionList.Add(action);
         outcomeMemo.Add([]);
         return action;
     }
@@ -522,7 +526,7 @@ public sealed class RoomSolver : IDisposable
     /// </summary>
     private void Audit(RoomState state, int id, List<RoomAction> actions)
     {
-        for (var i = -1; i < edges[id].Count; i++)
+        for (var i = -1; i < edges[id].Length; i++)
         {
             Reload(state);
             Deselect();
@@ -543,7 +547,8 @@ public sealed class RoomSolver : IDisposable
                 return;
             }
 
-            var (to, action, _) = edges[id][i];
+            var (to, actionNo, _) = edges[id][i];
+            var action = actionList[actionNo];
             Perform(action);
             Deselect();
             var after = Read();
@@ -879,7 +884,7 @@ public sealed class RoomSolver : IDisposable
             {
                 if (parent[to] >= 0) continue;
                 parent[to] = s;
-                action[to] = a;
+                action[to] = actionList[a];
                 queue.Enqueue(to);
             }
         }
@@ -927,7 +932,7 @@ public sealed class RoomSolver : IDisposable
             {
                 if (d + cost >= distance[to]) continue;
                 distance[to] = d + cost;
-                via[to] = (s, a);
+                via[to] = (s, actionList[a]);
                 queue.Enqueue(to, d + cost);
             }
         }
@@ -942,10 +947,19 @@ public sealed class RoomSolver : IDisposable
     /// <summary>The states from which no way leads to the ending, and the one of them nearest to the start.</summary>
     private (int Count, int Nearest)? DeadEnd(int[] parent)
     {
-        var incoming = states.Select(_ => new List<int>()).ToArray();
+        // Who leads into each state, all in one array: those of state s from first[s] to first[s + 1].
+        var first = new int[states.Count + 1];
         for (var s = 0; s < states.Count; s++)
         {
-            foreach (var (to, _, _) in edges[s]) incoming[to].Add(s);
+            foreach (var (to, _, _) in edges[s]) first[to + 1]++;
+        }
+
+        for (var s = 0; s < states.Count; s++) first[s + 1] += first[s];
+        var incoming = new int[first[states.Count]];
+        var filled = first[..^1];
+        for (var s = 0; s < states.Count; s++)
+        {
+            foreach (var (to, _, _) in edges[s]) incoming[filled[to]++] = s;
         }
 
         var reaches = new bool[states.Count];
@@ -959,7 +973,8 @@ public sealed class RoomSolver : IDisposable
 
         while (queue.Count > 0)
         {
-            foreach (var from in incoming[queue.Dequeue()])
+            var to = queue.Dequeue();
+            foreach (var from in incoming.AsSpan(first[to], first[to + 1] - first[to]))
             {
                 if (reaches[from] || faulted.ContainsKey(from)) continue;
                 reaches[from] = true;
@@ -981,7 +996,7 @@ public sealed class RoomSolver : IDisposable
         var played = new List<string>();
         foreach (var (from, action) in solution)
         {
-            var expected = edges[from].First(e => e.Action == action).To;
+            var expected = edges[from].First(e => actionList[e.Action] == action).To;
             Perform(action);
             Deselect();
             played.Add(Label(from, action));
