@@ -47,7 +47,10 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry,
 
     public string SoundPath(string clip) => Path.Combine(SoundsDir, clip + ".wav");
 
-    public double? ClipLength(string clip) => WavInfo.LengthSeconds(SoundPath(clip));
+    /// <summary>The clip's length in seconds, read from its header once: a sound plays at every tap, and opening its file each time costs more than the tap.</summary>
+    public double? ClipLength(string clip) => clipLengths.GetOrAdd(clip, c => WavInfo.LengthSeconds(SoundPath(c)));
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, double?> clipLengths = new(StringComparer.Ordinal);
 
     /// <summary>Builds the scene's root objects; throws <see cref="SceneLoadException"/> listing every mistake.</summary>
     public IReadOnlyList<SceneObject> Build(string name)
@@ -65,6 +68,24 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry,
             return new SceneLoadResult([], [new SceneError(Relative(path), 0, "", $"there is no scene \"{name}\"")], new Dictionary<Component, SceneError>());
         return new Scenes.SceneLoader(this, path, Relative(path)).Load();
     }
+
+    // A room loaded again (a Continue, the solver's audit) would read and parse the same file each time, which
+    // costs as much as building its objects: the tree is kept while the file stays as it was read.
+    internal Scenes.YNode Parsed(string path, string displayName)
+    {
+        var file = new FileInfo(path);
+        var stamp = (file.LastWriteTimeUtc, file.Length);
+        lock (parsed)
+        {
+            if (parsed.TryGetValue(path, out var known) && known.Stamp == stamp) return known.Doc;
+        }
+
+        var doc = Scenes.YamlReading.Parse(File.ReadAllBytes(path), displayName);
+        lock (parsed) parsed[path] = (stamp, doc);
+        return doc;
+    }
+
+    private readonly Dictionary<string, ((DateTime, long) Stamp, Scenes.YNode Doc)> parsed = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Reads a small scene text through the scene files' YAML reader and throws the result away, so the first

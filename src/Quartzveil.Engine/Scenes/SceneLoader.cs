@@ -59,7 +59,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
                 return Result();
             }
 
-            doc = YamlReading.Parse(File.ReadAllBytes(path), displayName);
+            doc = library.Parsed(path, displayName);
         }
         catch (SceneLoadException e)
         {

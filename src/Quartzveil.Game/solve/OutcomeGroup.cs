@@ -1,11 +1,22 @@
 namespace Quartzveil.Game;
 
 /// <summary>The remembered outcomes of one tap in one view that read the same keys (and looked at the bar or not), by what those keys held.</summary>
-internal sealed class OutcomeGroup(int[] read, bool bar)
+internal sealed class OutcomeGroup
 {
-    public int[] Read { get; } = read;
+    public OutcomeGroup(int[] read, bool bar)
+    {
+        Read = read;
+        Bar = bar;
+        ByValues = new Dictionary<int[], Outcome>(ValuesComparer.Instance);
+        Lookup = ByValues.GetAlternateLookup<ReadOnlySpan<int>>();
+    }
 
-    public bool Bar { get; } = bar;
+    public int[] Read { get; }
 
-    public Dictionary<string, Outcome> ByValues { get; } = new(StringComparer.Ordinal);
+    public bool Bar { get; }
+
+    /// <summary>By the values of <see cref="Read"/> in their order, then (when the bar was looked at) the items of the slots by the solver's numbers.</summary>
+    public Dictionary<int[], Outcome> ByValues { get; }
+
+    public Dictionary<int[], Outcome>.AlternateLookup<ReadOnlySpan<int>> Lookup { get; }
 }

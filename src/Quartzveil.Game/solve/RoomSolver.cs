@@ -34,18 +34,29 @@ public sealed class RoomSolver : IDisposable
     private readonly string[] dialKeys;
     private readonly Dictionary<string, List<ItemPlace>> places;
     private readonly List<RoomState> states = [];
-    private readonly Dictionary<(int Progress, string View), int> index = [];
-    private readonly Dictionary<string, RoomState> progresses = new(StringComparer.Ordinal);
-    private readonly List<List<(int To, RoomAction Action, int Taps)>> edges = [];
+    // By progress, then view: the state's number plus one, 0 where none is known yet.
+    private readonly List<int[]> index = [];
+    private readonly Dictionary<RoomState, RoomState> progresses = new(ProgressComparer.Instance);
+    private readonly List<Edge[]> edges = [];
+    private readonly List<Edge> outgoing = [];
     private readonly Dictionary<int, string> faulted = [];
-    private readonly Dictionary<string, Queue<int>> pending = new(StringComparer.Ordinal);
-    private readonly Queue<string> pendingOrder = new();
+    private readonly List<Queue<int>> pending = [];
+    private readonly Queue<int> pendingOrder = new();
     private readonly Dictionary<string, bool> takesItems = new(StringComparer.Ordinal);
     private readonly HashSet<RoomAction> actionPool = [];
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<(Observation Seen, List<RoomAction> Actions)>> offeredMemo = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string View, RoomAction Action), List<OutcomeGroup>> outcomeMemo = [];
-    private readonly System.Text.StringBuilder signature = new();
+    private readonly Dictionary<int, List<(Observation Seen, List<RoomAction> Actions)>> offeredMemo = [];
+    // By action number: the views it was played in (one, nearly always) with their outcomes.
+    private readonly List<List<(int View, List<OutcomeGroup> Groups)>> outcomeMemo = [];
+
+    // Views and interned actions by number, so that the memo is looked up by small values rather than names.
+    private readonly Dictionary<string, int> viewIds = new(StringComparer.Ordinal);
+    private readonly List<string> viewNames = [];
+    private readonly Dictionary<RoomAction, int> actionIds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RoomAction> actionList = [];
+    private readonly Dictionary<(int Tap, int Slot, int Item), RoomAction> useActions = [];
+    private readonly Dictionary<string, int> itemIds = new(StringComparer.Ordinal);
+    private int[] signature = [];
 
     // What the runtime shows now, when it was read after the last action or restore; null when unknown.
     private RoomState? live;
@@ -115,14 +126,16 @@ public sealed class RoomSolver : IDisposable
                 RememberOffered(state, StopRecording(), actions);
             }
 
+            outgoing.Clear();
             for (var i = 0; i < actions.Count; i++)
             {
                 var progressesBefore = progresses.Count;
-                RoomState next;
+                int to;
                 int spent;
                 if (Outcome(state, actions[i]) is { } known)
                 {
-                    next = Apply(state, known);
+                    // Most taps only move between views: the progress stays the one already numbered.
+                    to = Changes(state, known) ? Add(Apply(state, known)) : Add(known.ViewId, state);
                     spent = known.Taps;
                     hits++;
                 }
@@ -138,22 +151,23 @@ public sealed class RoomSolver : IDisposable
                     var before = taps;
                     Perform(actions[i]);
                     Deselect();
-                    next = Read();
+                    var next = Read();
                     spent = taps - before;
                     RememberOutcome(state, actions[i], StopRecording(), next, spent);
                     live = runtime.SceneName == Room ? next : null;
+                    to = Add(next);
                 }
 
-                var to = Add(next);
-                edges[id].Add((to, actions[i], spent));
+                outgoing.Add(new Edge(to, actionIds[actions[i]], spent));
                 // Where the items are is a matter of the keys and the bar alone: asked once for each new progress.
-                if ((progresses.Count > progressesBefore || next.View.StartsWith('(')) && ProblemIn(states[to]) is { } problem) Fault(to, problem);
+                if ((progresses.Count > progressesBefore || states[to].View.StartsWith('(')) && ProblemIn(states[to]) is { } problem) Fault(to, problem);
             }
 
+            edges[id] = outgoing.ToArray();
             if (++explored % auditEvery == 0) Audit(state, id, actions);
             if (explored >= atMost) break;
             if (explored % 20000 == 0 && Environment.GetEnvironmentVariable("QUARTZVEIL_SOLVE_PROGRESS") is not null)
-                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {hits} hits, {outcomeMemo.Values.Sum(l => l.Sum(g => g.ByValues.Count))} plays, {offeredMemo.Values.Sum(l => l.Count)} shown, {GC.GetTotalMemory(false) >> 20} MB");
+                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0}s {explored} explored, {states.Count} states, {progresses.Count} progresses, {reloads} reloads, {hits} hits, {outcomeMemo.Sum(l => l.Sum(v => v.Groups.Sum(g => g.ByValues.Count)))} plays, {offeredMemo.Values.Sum(l => l.Count)} shown, {GC.GetTotalMemory(false) >> 20} MB");
         }
 
         var faults = new List<SolveFault>();
@@ -187,7 +201,7 @@ public sealed class RoomSolver : IDisposable
         return new SolveReport
         {
             States = states.Count,
-            Transitions = edges.Sum(e => e.Count),
+            Transitions = edges.Sum(e => e.Length),
             Reloads = reloads,
             Elapsed = clock.Elapsed,
             Faults = faults,
@@ -199,30 +213,46 @@ public sealed class RoomSolver : IDisposable
 
     // ----------------------------------------------------------------------------------------------- states
 
-    private int Add(RoomState state) => Add(state.View, state.ProgressId >= 0 ? state : Canonical(state));
+    private int Add(RoomState state) => Add(state.ViewId, state.ProgressId >= 0 ? state : Canonical(state));
 
     /// <summary>The state of the progress first met like this one, numbered; this one when it is new.</summary>
     private RoomState Canonical(RoomState state)
     {
-        if (progresses.TryGetValue(state.Progress, out var known)) return known;
+        if (progresses.TryGetValue(state, out var known))
+        {
+            state.ProgressId = known.ProgressId;
+            state.SlotIds = known.SlotIds;
+            return known;
+        }
+
         state.ProgressId = progresses.Count;
-        progresses[state.Progress] = state;
+        state.SlotIds = state.Slots.Select(ItemId).ToArray();
+        progresses[state] = state;
+        pending.Add(new Queue<int>());
+        index.Add(new int[viewNames.Count]);
         return state;
     }
 
-    private int Add(string view, RoomState progress)
+    private int Add(int view, RoomState progress)
     {
-        if (index.TryGetValue((progress.ProgressId, view), out var id)) return id;
-        var state = progress.View == view ? progress : progress.At(view);
-        id = states.Count;
+        var byView = index[progress.ProgressId];
+        if (view < byView.Length && byView[view] > 0) return byView[view] - 1;
+        if (view >= byView.Length)
+        {
+            Array.Resize(ref byView, viewNames.Count);
+            index[progress.ProgressId] = byView;
+        }
+
+        var state = progress.ViewId == view ? progress : progress.At(viewNames[view], view);
+        var id = states.Count;
         states.Add(state);
         edges.Add([]);
-        index[(progress.ProgressId, view)] = id;
+        byView[view] = id + 1;
         if (!IsEnding(state))
         {
-            if (!pending.TryGetValue(state.Progress, out var queue)) pending[state.Progress] = queue = new Queue<int>();
+            var queue = pending[state.ProgressId];
             // A progress whose queue ran empty has left the order: it comes back with its next state.
-            if (queue.Count == 0) pendingOrder.Enqueue(state.Progress);
+            if (queue.Count == 0) pendingOrder.Enqueue(state.ProgressId);
             queue.Enqueue(id);
         }
 
@@ -233,7 +263,7 @@ public sealed class RoomSolver : IDisposable
     // every other one by loading the room again.
     private int? TakeNext()
     {
-        if (live is not null && pending.TryGetValue(live.Progress, out var here) && here.Count > 0) return here.Dequeue();
+        if (live is not null && ProgressOf(live) is { } here && pending[here].Count > 0) return pending[here].Dequeue();
         while (pendingOrder.Count > 0)
         {
             var progress = pendingOrder.Peek();
@@ -242,6 +272,26 @@ public sealed class RoomSolver : IDisposable
         }
 
         return null;
+    }
+
+    private int? ProgressOf(RoomState state)
+    {
+        if (state.ProgressId >= 0) return state.ProgressId;
+        return progresses.TryGetValue(state, out var known) ? state.ProgressId = known.ProgressId : null;
+    }
+
+    private int ViewId(string view)
+    {
+        if (viewIds.TryGetValue(view, out var id)) return id;
+        viewIds[view] = id = viewNames.Count;
+        viewNames.Add(view);
+        return id;
+    }
+
+    private int ItemId(string item)
+    {
+        if (!itemIds.TryGetValue(item, out var id)) itemIds[item] = id = itemIds.Count;
+        return id;
     }
 
     // -------------------------------------------------------------------------------------------- the memo
@@ -285,13 +335,13 @@ public sealed class RoomSolver : IDisposable
 
     /// <summary>The actions of a state whose view showed the same before; the items of the bar are its own.</summary>
     private List<RoomAction>? Offered(RoomState state) =>
-        offeredMemo.TryGetValue(state.View, out var seen) && seen.FirstOrDefault(o => Agrees(state, o.Seen)).Actions is { } known
+        offeredMemo.TryGetValue(state.ViewId, out var seen) && seen.FirstOrDefault(o => Agrees(state, o.Seen)).Actions is { } known
             ? WithItems(known, state)
             : null;
 
     private void RememberOffered(RoomState state, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, List<RoomAction> actions)
     {
-        if (!offeredMemo.TryGetValue(state.View, out var seen)) offeredMemo[state.View] = seen = [];
+        if (!offeredMemo.TryGetValue(state.ViewId, out var seen)) offeredMemo[state.ViewId] = seen = [];
         seen.Add((Observe(state, recorded.Reads, recorded.Bar), actions.Where(a => a.Kind != RoomActionKind.Use).ToList()));
     }
 
@@ -302,10 +352,11 @@ public sealed class RoomSolver : IDisposable
     // within a group they are found by the values of those keys, and of the bar when it was looked at.
     private Outcome? Outcome(RoomState state, RoomAction action)
     {
-        if (!outcomeMemo.TryGetValue((state.View, action), out var groups)) return null;
+        var groups = Groups(state.ViewId, actionIds[action]);
+        if (groups is null) return null;
         foreach (var group in groups)
         {
-            if (group.ByValues.TryGetValue(Signature(state, group.Read, group.Bar), out var known)) return known;
+            if (group.Lookup.TryGetValue(Signature(state, group.Read, group.Bar), out var known)) return known;
         }
 
         return null;
@@ -313,32 +364,51 @@ public sealed class RoomSolver : IDisposable
 
     private void RememberOutcome(RoomState state, RoomAction action, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, RoomState next, int spent)
     {
-        if (!outcomeMemo.TryGetValue((state.View, action), out var groups)) outcomeMemo[(state.View, action)] = groups = [];
+        var groups = Groups(state.ViewId, actionIds[action]);
+        if (groups is null) outcomeMemo[actionIds[action]].Add((state.ViewId, groups = []));
         var read = Indices(recorded.Reads);
         var group = groups.FirstOrDefault(g => g.Bar == recorded.Bar && g.Read.SequenceEqual(read));
         if (group is null) groups.Add(group = new OutcomeGroup(read, recorded.Bar));
         var written = Indices(recorded.Writes).Select(i => (i, next.Values[i])).ToArray();
-        group.ByValues[Signature(state, read, recorded.Bar)] =
-            new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, spent);
+        group.ByValues[Signature(state, read, recorded.Bar).ToArray()] =
+            new Outcome(Observe(state, recorded.Reads, recorded.Bar), written, recorded.Bar ? next.Slots.ToArray() : null, next.View, next.ViewId, spent);
     }
 
-    private string Signature(RoomState state, int[] read, bool bar)
+    private List<OutcomeGroup>? Groups(int view, int action)
     {
-        signature.Clear();
-        foreach (var i in read) signature.Append(state.Values[i]).Append(',');
-        if (bar)
+        foreach (var (v, groups) in outcomeMemo[action])
         {
-            foreach (var slot in state.Slots) signature.Append('|').Append(slot);
+            if (v == view) return groups;
         }
 
-        return signature.ToString();
+        return null;
+    }
+
+    /// <summary>The values of the keys read, then the bar by item numbers when it was looked at; valid until the next call.</summary>
+    private ReadOnlySpan<int> Signature(RoomState state, int[] read, bool bar)
+    {
+        var length = read.Length + (bar ? ItemManager.SlotCount : 0);
+        if (signature.Length < length) signature = new int[Math.Max(length, 2 * signature.Length)];
+        for (var i = 0; i < read.Length; i++) signature[i] = state.Values[read[i]];
+        if (bar) state.SlotIds.AsSpan().CopyTo(signature.AsSpan(read.Length));
+        return signature.AsSpan(0, length);
+    }
+
+    private static bool Changes(RoomState state, Outcome outcome)
+    {
+        foreach (var (i, v) in outcome.Writes)
+        {
+            if (state.Values[i] != v) return true;
+        }
+
+        return outcome.Slots is not null && !outcome.Slots.AsSpan().SequenceEqual(state.Slots);
     }
 
     private static RoomState Apply(RoomState state, Outcome outcome)
     {
         var values = state.Values.ToArray();
         foreach (var (i, v) in outcome.Writes) values[i] = v;
-        return new RoomState(outcome.View, outcome.Slots ?? state.Slots.ToArray(), values);
+        return new RoomState(outcome.View, outcome.ViewId, outcome.Slots ?? state.Slots, values);
     }
 
     // Every state keeps its actions on its edges: the same tap in another state is the same object.
@@ -346,6 +416,9 @@ public sealed class RoomSolver : IDisposable
     {
         if (actionPool.TryGetValue(action, out var known)) return known;
         actionPool.Add(action);
+        actionIds[action] = actionIds.Count;
+        actionList.Add(action);
+        outcomeMemo.Add([]);
         return action;
     }
 
@@ -355,8 +428,8 @@ public sealed class RoomSolver : IDisposable
     {
         faulted.TryAdd(id, message);
         // Nothing is explored beyond a fault: what follows from a broken state proves nothing.
-        if (pending.TryGetValue(states[id].Progress, out var queue) && queue.Contains(id))
-            pending[states[id].Progress] = new Queue<int>(queue.Where(q => q != id));
+        var progress = states[id].ProgressId;
+        if (progress >= 0 && pending[progress].Contains(id)) pending[progress] = new Queue<int>(pending[progress].Where(q => q != id));
     }
 
     /// <summary>The state the runtime shows, as the solver tells states apart.</summary>
@@ -375,7 +448,7 @@ public sealed class RoomSolver : IDisposable
 
         var slots = ItemManager.slots.Select(s => s.itemName).ToArray();
         var values = keys.Select(k => Settings.data.TryGetValue(k, out var v) ? v : 0).ToArray();
-        return new RoomState(view, slots, values);
+        return new RoomState(view, ViewId(view), slots, values);
     }
 
     private static string ViewName(SceneObject view) => view.Parent!.Name + "/" + view.Name;
@@ -394,7 +467,7 @@ public sealed class RoomSolver : IDisposable
             if (count == 1) continue;
             if (count > 1) return $"{item} is in {count} places at once";
             var own = ItemManager.items[item].idx;
-            var taker = own >= 0 && own < state.Slots.Count ? state.Slots[own] : "";
+            var taker = own >= 0 && own < state.Slots.Length ? state.Slots[own] : "";
             return taker.Length > 0
                 ? $"slot collision: {taker} came into slot {own} while {item} was in it, and {item} is lost"
                 : $"{item} is lost: it is nowhere (not in the bar, not in the room, not placed, not used up)";
@@ -425,7 +498,7 @@ public sealed class RoomSolver : IDisposable
             var (reads, writes, bar) = (StateStore.Reads, StateStore.Writes, ItemManager.Consulted);
             (StateStore.Reads, StateStore.Writes) = (null, null);
             HideViews();
-            if (live is null || live.Progress != state.Progress) Write(state);
+            if (live is null || !live.SameProgress(state)) Write(state);
             NormaliseDials();
             (StateStore.Reads, StateStore.Writes, ItemManager.Consulted) = (reads, writes, bar);
             AsLoaded();
@@ -441,7 +514,7 @@ public sealed class RoomSolver : IDisposable
         Deselect();
         var found = Read();
         live = found;
-        if (found.Key == state.Key) return true;
+        if (found.Is(state)) return true;
         Fault(id, "the state does not come back when restored: " + Difference(state, found));
         return false;
     }
@@ -453,13 +526,13 @@ public sealed class RoomSolver : IDisposable
     /// </summary>
     private void Audit(RoomState state, int id, List<RoomAction> actions)
     {
-        for (var i = -1; i < edges[id].Count; i++)
+        for (var i = -1; i < edges[id].Length; i++)
         {
             Reload(state);
             Deselect();
             var found = Read();
             live = found;
-            if (found.Key != state.Key)
+            if (!found.Is(state))
             {
                 Fault(id, "a Continue does not bring this state back: " + Difference(state, found));
                 return;
@@ -474,12 +547,13 @@ public sealed class RoomSolver : IDisposable
                 return;
             }
 
-            var (to, action, _) = edges[id][i];
+            var (to, actionNo, _) = edges[id][i];
+            var action = actionList[actionNo];
             Perform(action);
             Deselect();
             var after = Read();
             live = runtime.SceneName == Room ? after : null;
-            if (after.Key == states[to].Key) continue;
+            if (after.Is(states[to])) continue;
             Fault(id, $"after \"{action.Label}\" a Continue leads elsewhere than the solver's restore: " + Difference(states[to], after));
             return;
         }
@@ -619,7 +693,10 @@ public sealed class RoomSolver : IDisposable
             if (a.Kind != RoomActionKind.Tap || !takesItems.GetValueOrDefault(a.Path)) continue;
             for (var i = 0; i < ItemManager.SlotCount; i++)
             {
-                if (state.Slots[i].Length > 0) all.Add(Intern(new RoomAction(RoomActionKind.Use, a.Path, state.Slots[i] + " on " + a.Label, i)));
+                if (state.Slots[i].Length == 0) continue;
+                var key = (actionIds[Intern(a)], i, state.SlotIds![i]);
+                if (!useActions.TryGetValue(key, out var use)) useActions[key] = use = Intern(new RoomAction(RoomActionKind.Use, a.Path, state.Slots[i] + " on " + a.Label, i));
+                all.Add(use);
             }
         }
 
@@ -807,7 +884,7 @@ public sealed class RoomSolver : IDisposable
             {
                 if (parent[to] >= 0) continue;
                 parent[to] = s;
-                action[to] = a;
+                action[to] = actionList[a];
                 queue.Enqueue(to);
             }
         }
@@ -855,7 +932,7 @@ public sealed class RoomSolver : IDisposable
             {
                 if (d + cost >= distance[to]) continue;
                 distance[to] = d + cost;
-                via[to] = (s, a);
+                via[to] = (s, actionList[a]);
                 queue.Enqueue(to, d + cost);
             }
         }
@@ -870,10 +947,19 @@ public sealed class RoomSolver : IDisposable
     /// <summary>The states from which no way leads to the ending, and the one of them nearest to the start.</summary>
     private (int Count, int Nearest)? DeadEnd(int[] parent)
     {
-        var incoming = states.Select(_ => new List<int>()).ToArray();
+        // Who leads into each state, all in one array: those of state s from first[s] to first[s + 1].
+        var first = new int[states.Count + 1];
         for (var s = 0; s < states.Count; s++)
         {
-            foreach (var (to, _, _) in edges[s]) incoming[to].Add(s);
+            foreach (var (to, _, _) in edges[s]) first[to + 1]++;
+        }
+
+        for (var s = 0; s < states.Count; s++) first[s + 1] += first[s];
+        var incoming = new int[first[states.Count]];
+        var filled = first[..^1];
+        for (var s = 0; s < states.Count; s++)
+        {
+            foreach (var (to, _, _) in edges[s]) incoming[filled[to]++] = s;
         }
 
         var reaches = new bool[states.Count];
@@ -887,7 +973,8 @@ public sealed class RoomSolver : IDisposable
 
         while (queue.Count > 0)
         {
-            foreach (var from in incoming[queue.Dequeue()])
+            var to = queue.Dequeue();
+            foreach (var from in incoming.AsSpan(first[to], first[to + 1] - first[to]))
             {
                 if (reaches[from] || faulted.ContainsKey(from)) continue;
                 reaches[from] = true;
@@ -909,12 +996,12 @@ public sealed class RoomSolver : IDisposable
         var played = new List<string>();
         foreach (var (from, action) in solution)
         {
-            var expected = edges[from].First(e => e.Action == action).To;
+            var expected = edges[from].First(e => actionList[e.Action] == action).To;
             Perform(action);
             Deselect();
             played.Add(Label(from, action));
             var found = Read();
-            if (found.Key != states[expected].Key)
+            if (!found.Is(states[expected]))
                 return new SolveFault("replayed from a new game, the solution does not meet the state the solver found: " + Difference(states[expected], found), Describe(found), played);
         }
 
