@@ -1,3 +1,5 @@
+using Quartzveil.Engine;
+
 namespace Quartzveil.Desktop;
 
 /// <param name="Samples">Sample frames in the data chunk.</param>
@@ -18,43 +20,19 @@ public readonly record struct WavLevel(long Samples, float Peak)
     /// </summary>
     public static WavLevel? Read(string path)
     {
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var stream = File.OpenRead(path);
+            if (WavHeader.Read(stream) is not { Channels: > 0 } header) return null;
+            // A data chunk that claims more than the file holds is decoded as far as it goes.
+            var data = new byte[Math.Min(header.DataSize, stream.Length - header.DataStart)];
+            stream.ReadExactly(data);
+            return Decode(data, header.Format, header.Bits, header.Channels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-
-        var span = bytes.AsSpan();
-        if (span.Length < 12 || !span[..4].SequenceEqual("RIFF"u8) || !span[8..12].SequenceEqual("WAVE"u8)) return null;
-        int format = 0, channels = 0, bits = 0;
-        for (var at = 12; at + 8 <= span.Length;)
-        {
-            var id = span.Slice(at, 4);
-            var size = BitConverter.ToUInt32(span.Slice(at + 4, 4));
-            var start = at + 8;
-            var length = (int)Math.Min(size, (uint)(span.Length - start));
-            var body = span.Slice(start, length);
-            if (id.SequenceEqual("fmt "u8) && body.Length >= 16)
-            {
-                format = BitConverter.ToUInt16(body);
-                channels = BitConverter.ToUInt16(body[2..]);
-                bits = BitConverter.ToUInt16(body[14..]);
-                // WAVE_FORMAT_EXTENSIBLE: the real format is the first two bytes of the sub-format GUID.
-                if (format == 0xFFFE && body.Length >= 26) format = BitConverter.ToUInt16(body[24..]);
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                return channels == 0 ? null : Decode(body, format, bits, channels);
-            }
-
-            at = start + (int)Math.Min(size + (size & 1), (uint)(span.Length - start));
-        }
-
-        return null;
     }
 
     private static WavLevel? Decode(ReadOnlySpan<byte> data, int format, int bits, int channels)

@@ -7,40 +7,12 @@ public static class WavInfo
     {
         try
         {
-            using var reader = new BinaryReader(File.OpenRead(path));
-            if (new string(reader.ReadChars(4)) != "RIFF") return null;
-            reader.ReadInt32();
-            if (new string(reader.ReadChars(4)) != "WAVE") return null;
-            int byteRate = 0;
-            while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
-            {
-                var id = new string(reader.ReadChars(4));
-                var size = reader.ReadInt32();
-                if (id == "fmt ")
-                {
-                    reader.ReadInt16();
-                    reader.ReadInt16();
-                    reader.ReadInt32();
-                    byteRate = reader.ReadInt32();
-                    reader.BaseStream.Seek(size - 12, SeekOrigin.Current);
-                }
-                else if (id == "data")
-                {
-                    return byteRate > 0 ? (double)size / byteRate : null;
-                }
-                else
-                {
-                    reader.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
-                }
-            }
+            using var stream = File.OpenRead(path);
+            return WavHeader.Read(stream) is { ByteRate: > 0 } header ? (double)header.DataSize / header.ByteRate : null;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return null;
         }
-        catch (UnauthorizedAccessException)
-        {
-        }
-
-        return null;
     }
 }

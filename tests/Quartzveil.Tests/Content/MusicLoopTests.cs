@@ -74,29 +74,13 @@ public class MusicLoopTests
 
     private static short[] ReadMono16(string path)
     {
-        var bytes = File.ReadAllBytes(path);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
-        var at = 12;
-        while (at + 8 <= bytes.Length)
-        {
-            var id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
-            var size = BitConverter.ToInt32(bytes, at + 4);
-            if (id == "fmt ")
-            {
-                Assert.Equal(1, BitConverter.ToInt16(bytes, at + 10));
-                Assert.Equal(16, BitConverter.ToInt16(bytes, at + 22));
-            }
-
-            if (id == "data")
-            {
-                var samples = new short[size / 2];
-                Buffer.BlockCopy(bytes, at + 8, samples, 0, samples.Length * 2);
-                return samples;
-            }
-
-            at += 8 + size + (size & 1);
-        }
-
-        throw new InvalidDataException(path + " has no data chunk");
+        using var stream = File.OpenRead(path);
+        var header = WavHeader.Read(stream) ?? throw new InvalidDataException(path + " is no WAV file with a data chunk");
+        Assert.Equal((1, 16), (header.Format, header.Bits));
+        var bytes = new byte[header.DataSize];
+        stream.ReadExactly(bytes);
+        var samples = new short[bytes.Length / 2];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
+        return samples;
     }
 }
