@@ -1,3 +1,5 @@
+using Quartzveil.Engine;
+
 namespace Quartzveil.Desktop;
 
 public static class Program
@@ -10,7 +12,7 @@ public static class Program
         }
         catch (StartRefusedException e)
         {
-            Console.Error.WriteLine("quartzveil: " + e.Message);
+            Console.Error.WriteLine("quartzveil: " + Printable.Escape(e.Message));
             return 2;
         }
         catch (Exception e)
@@ -19,7 +21,7 @@ public static class Program
             // Not 1 or 2: those say a scenario or the content failed, and this is the program's own fault.
             var where = GameSession.RecordCrash(e);
             var first = e.Message.Split('\n')[0].Trim();
-            Console.Error.WriteLine($"quartzveil: unexpected error ({e.GetType().Name}: {first}); "
+            Console.Error.WriteLine($"quartzveil: unexpected error ({e.GetType().Name}: {Printable.Escape(first)}); "
                                     + (where is null ? "no log could be written." : $"the details are in {where}."));
             return 3;
         }

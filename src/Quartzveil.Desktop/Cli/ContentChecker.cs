@@ -35,8 +35,9 @@ public static class ContentChecker
         {
             FontCoverage.Check(library, loaded, SvgFiles(library), regular, bold, problems);
         }
-        foreach (var problem in problems) output.WriteLine(problem);
-        foreach (var warning in warnings) output.WriteLine("warning: " + warning);
+        // Names, texts and messages from the content's own files: one printable line each, whatever they hold.
+        foreach (var problem in problems) output.WriteLine(Printable.Escape(problem));
+        foreach (var warning in warnings) output.WriteLine("warning: " + Printable.Escape(warning));
         if (problems.Count == 0)
         {
             var warned = warnings.Count switch { 0 => "", 1 => ", 1 warning", var n => $", {n} warnings" };

@@ -152,7 +152,7 @@ public static class GameCommandLine
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine("quartzveil: " + message);
+        Console.Error.WriteLine("quartzveil: " + Printable.Escape(message));
         return 2;
     }
 }

@@ -32,9 +32,9 @@ public sealed record HouseAdOptions
         var options = new HouseAdOptions();
         try
         {
-            if (File.Exists(settingsPath))
+            if (File.Exists(settingsPath) || SafeFile.IsLink(settingsPath))
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(settingsPath));
+                using var doc = JsonDocument.Parse(SafeFile.ReadAllText(settingsPath, ContentSettings.LargestFile));
                 if (doc.RootElement.TryGetProperty("houseAds", out var ads) && ads.ValueKind == JsonValueKind.Object)
                 {
                     var cards = new List<HouseAdCard>();
@@ -57,9 +57,11 @@ public sealed record HouseAdOptions
                 }
             }
         }
-        catch (JsonException)
+        catch (Exception)
         {
-            // settings.json itself is checked where it is read first; the ads then run on their defaults.
+            // Whatever is wrong with settings.json (it does not parse, it holds a text that is no text, it is a pipe)
+            // is told, at its line, where it is read first; the ads then run on their defaults.
+            options = new HouseAdOptions();
         }
 
         return options with

@@ -9,11 +9,14 @@ public static class ScenarioHost
     {
         Runtime? runtime = null;
         IScenarioStage? stage = null;
+        // A run's lines begin before its runtime exists (the save is opened first, and says what it found): the
+        // first run's are all its log holds, a later run's all that came after the run before it had shut down.
+        var firstLogEntry = 0;
         try
         {
             runtime = start();
             stage = openStage();
-            foreach (var action in runner.Run(() => runtime))
+            foreach (var action in runner.Run(() => runtime, () => firstLogEntry))
             {
                 if (stage.Interrupted is { } why)
                 {
@@ -29,7 +32,9 @@ public static class ScenarioHost
                     case HostAction.Restart:
                         runtime.Shutdown();
                         stage.Restarting();
+                        var (before, end) = (runtime.Log, runtime.Log.Entries.Count);
                         runtime = start();
+                        firstLogEntry = ReferenceEquals(runtime.Log, before) ? end : 0;
                         break;
                     case HostAction.Screenshot s:
                         Print(output, stage.Screenshot(runtime, s.Path));
@@ -70,14 +75,15 @@ public static class ScenarioHost
     public static void PrintLoadErrors(SceneLoadException e, TextWriter output)
     {
         Print(output, "ERROR the content does not load:");
-        foreach (var error in e.Errors) output.WriteLine("  " + error);
+        foreach (var error in e.Errors) output.WriteLine("  " + Printable.Escape(error.ToString()));
     }
 
     // The log's lines reach standard output from a writer of their own: the ones written so far go first, so that
-    // the scenario's own lines stand where they happened among them.
+    // the scenario's own lines stand where they happened among them. A script's line and what was found may come
+    // from anywhere (a save's key, a scene's text): printed, they are one line, and no escape sequence reaches the terminal.
     private static void Print(TextWriter output, string line)
     {
         Log.FlushAll();
-        output.WriteLine(line);
+        output.WriteLine(Printable.Escape(line));
     }
 }

@@ -14,6 +14,7 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
     public const float FrameLength = 1f / 60f;
 
     private Runtime runtime = null!;
+    private Func<int>? firstLogEntry;
     private int soundCursor;
     private Vector2 pointer;
 
@@ -21,8 +22,13 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
         new(text.Split('\n').Select(l => l.TrimEnd('\r')).ToList(), hooks, output);
 
     /// <summary>The requests to the host, in order; <paramref name="current"/> gives the runtime of the moment.</summary>
-    public IEnumerable<HostAction> Run(Func<Runtime> current)
+    /// <param name="firstLogEntry">
+    /// Where the lines of the run under way begin in its log, as the host knows who starts the runs: lines are written
+    /// before a runtime exists (while the save is opened, say). Without it, the runtime's own first line.
+    /// </param>
+    public IEnumerable<HostAction> Run(Func<Runtime> current, Func<int>? firstLogEntry = null)
     {
+        this.firstLogEntry = firstLogEntry;
         for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i].Trim();
@@ -140,7 +146,9 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
             case "log":
             {
                 var entries = RunLog();
-                var hit = entries.FirstOrDefault(e => e.Text.Contains(rest, StringComparison.Ordinal));
+                // The log holds its lines made printable; a tab in the script is looked for as the log wrote it.
+                var wanted = Printable.Escape(rest);
+                var hit = entries.FirstOrDefault(e => e.Text.Contains(wanted, StringComparison.Ordinal));
                 if (hit is not null) return (true, "\"" + hit.Text + "\"");
                 return (false, entries.Count == 0 ? "no log lines in this run" : "no such line; the last was \"" + entries[^1].Text + "\"");
             }
@@ -212,7 +220,7 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
     }
 
     /// <summary>The log lines of the run under way: a restart starts a new run.</summary>
-    private List<LogEntry> RunLog() => runtime.Log.Entries.Skip(runtime.FirstLogEntry).ToList();
+    private List<LogEntry> RunLog() => runtime.Log.Entries.Skip(firstLogEntry?.Invoke() ?? runtime.FirstLogEntry).ToList();
 
     /// <summary>A path from a scene root, or an object name that only one loaded object bears.</summary>
     private SceneObject Find(string path, int line, string text)
@@ -254,9 +262,10 @@ public sealed class ScenarioRunner(IReadOnlyList<string> lines, IAutomationHooks
         void Write(SceneObject o, int depth)
         {
             if (!o.ActiveInHierarchy) return;
-            sb.Append(' ', depth * 2).Append(o.Name);
+            // Names and texts come from the content: printable, one object a line.
+            sb.Append(' ', depth * 2).Append(Printable.Escape(o.Name));
             if (o.Components.Count > 0) sb.Append(" [").AppendJoin(", ", o.Components.Select(c => c.GetType().Name)).Append(']');
-            if (o.Text is { } t) sb.Append(" \"").Append(t.Value).Append('"');
+            if (o.Text is { } t) sb.Append(" \"").Append(Printable.Escape(t.Value)).Append('"');
             sb.AppendLine();
             foreach (var c in o.Children) Write(c, depth + 1);
         }

@@ -148,6 +148,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private void Settle(List<SaveCopy> copies, SaveCopy? best)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var broken = files.Files(Dir, Name + ".broken-*");
+        var number = broken.Select(BrokenNumber).DefaultIfEmpty(0).Max();
+        var setAside = new List<string>();
         foreach (var c in copies.Where(c => c.Problem is not null && !c.Unreadable && !c.NotAFile))
         {
             if (c.Role == SaveRole.Temp)
@@ -157,8 +160,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 continue;
             }
 
-            var aside = FilePath + ".broken-" + stamp + (c.Role == SaveRole.Backup ? "-bak" : "");
+            // Numbered, as well as stamped for whoever looks: a clock that was ahead once cannot make a new one look old.
+            number = number == long.MaxValue ? number : number + 1;
+            var aside = $"{FilePath}.broken-{number}-{stamp}{(c.Role == SaveRole.Backup ? "-bak" : "")}";
             files.Move(c.Path, aside);
+            setAside.Add(aside);
             log.Warning($"The save {c.Path} could not be read ({c.Problem}) and was set aside as {aside}.");
         }
 
@@ -173,8 +179,22 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
         foreach (var c in copies.Where(c => c.Role == SaveRole.Temp && c.Contents is not null && c != best)) files.Delete(c.Path);
 
-        var broken = files.Files(Dir, Name + ".broken-*").Order(StringComparer.Ordinal).ToList();
-        foreach (var old in broken.Take(Math.Max(0, broken.Count - BrokenKept))) files.Delete(old);
+        // The oldest go, by number; what was set aside just now is never among them, however the others are named.
+        var older = broken.Where(b => !setAside.Contains(b)).OrderBy(BrokenNumber).ThenBy(b => b, StringComparer.Ordinal).ToList();
+        foreach (var old in older.Take(Math.Max(0, older.Count + setAside.Count - BrokenKept))) files.Delete(old);
+    }
+
+    /// <summary>
+    /// The number of a set-aside copy, <c>prefs.json.broken-N-TIME</c>; 0 for the names of older builds
+    /// (<c>prefs.json.broken-TIME</c>), which are older than every numbered one.
+    /// </summary>
+    internal static long BrokenNumber(string path)
+    {
+        var name = Path.GetFileName(path);
+        var rest = name[(name.IndexOf(".broken-", StringComparison.Ordinal) + ".broken-".Length)..];
+        var digits = rest.TakeWhile(char.IsAsciiDigit).Count();
+        if (digits == 0 || (digits < rest.Length && rest[digits] != '-')) return 0;
+        return long.TryParse(rest.AsSpan(0, digits), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     private void Fill(SaveContents contents)
@@ -212,6 +232,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                     copy.NotAFile = true;
                     copy.Problem = "it is a folder";
                     return copy;
+                case PathKind.Link:
+                    // Never read through: what it points at is not the game's to read, nor to write over. The link
+                    // itself is set aside like any copy that does not read; whatever it points at stays as it is.
+                    copy.Problem = $"it is {SafeFile.Describe(path)}; the game follows no link in its data folder";
+                    return copy;
             }
 
             // Not read at all when it is far too big: a 10 MB file is no save, and reading it would only cost time.
@@ -232,6 +257,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             copy.Contents = SaveFormat.Read(files.ReadAllBytes(path), out var problem);
             if (copy.Contents is null) copy.Problem = problem;
         }
+        catch (FileRefusedException e)
+        {
+            // What stands there is no save (a link, a pipe, a device, far too big), whatever it holds.
+            copy.Problem = e.Message;
+        }
         catch (UnauthorizedAccessException)
         {
             copy.Unreadable = true;
@@ -241,6 +271,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             // Not a verdict on the contents (a disk error, a file in use): treated like one that may not be read.
             copy.Unreadable = true;
+            copy.Problem = e.Message;
+        }
+        catch (Exception e)
+        {
+            // Anything else that goes wrong while reading a copy makes it a bad one: the next copy is tried, the start goes on.
+            copy.Contents = null;
             copy.Problem = e.Message;
         }
 

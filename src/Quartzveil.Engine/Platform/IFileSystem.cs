@@ -6,11 +6,12 @@ namespace Quartzveil.Engine;
 /// </summary>
 public interface IFileSystem
 {
-    /// <summary>What is at the path: nothing, a file, or a folder.</summary>
+    /// <summary>What is at the path: nothing, a file, a folder, or a link (never followed).</summary>
     PathKind KindOf(string path);
 
     long Length(string path);
 
+    /// <summary>A regular file's bytes, up to the largest a save can be; anything else is a <see cref="FileRefusedException"/>.</summary>
     byte[] ReadAllBytes(string path);
 
     /// <summary>Creates or truncates the file, writes the bytes and forces them to the disk before returning.</summary>

@@ -5,7 +5,9 @@ namespace Quartzveil.Engine;
 /// standard output (warnings and errors marked) and to an optional log file it goes through a
 /// <see cref="LogWriter"/>, so the frame never waits on a console or a disk. Lines may come from the save
 /// writer's thread as well as the frame's, so writing is serialised: the list, the output and the file all
-/// hold the lines in one order.
+/// hold the lines in one order. Each line is made printable as it is written (<see cref="Printable"/>): much of what
+/// the game logs comes from outside (a save's keys, a scene's names), and a newline in one must not start a line
+/// of its own, nor an escape sequence reach the terminal.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -42,11 +44,12 @@ public sealed class Log : IDisposable
     public void Alert(string text)
     {
         Write(LogLevel.Warning, text);
-        lock (gate) Console.Error.WriteLine("quartzveil: " + text);
+        lock (gate) Console.Error.WriteLine("quartzveil: " + Printable.Escape(text));
     }
 
     public void Write(LogLevel level, string text)
     {
+        text = Printable.Escape(text);
         var line = level switch
         {
             LogLevel.Warning => "WARNING: " + text,

@@ -5,12 +5,14 @@ public sealed class RealFileSystem : IFileSystem
 {
     public static RealFileSystem Instance { get; } = new();
 
+    // A link first: File.Exists follows it, and says true even of one that points nowhere.
     public PathKind KindOf(string path) =>
-        File.Exists(path) ? PathKind.File : Directory.Exists(path) ? PathKind.Folder : PathKind.Missing;
+        SafeFile.IsLink(path) ? PathKind.Link : File.Exists(path) ? PathKind.File : Directory.Exists(path) ? PathKind.Folder : PathKind.Missing;
 
     public long Length(string path) => new FileInfo(path).Length;
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    /// <summary>Only a regular file no bigger than a save can be: a link, a pipe or a device is refused, never followed or waited on.</summary>
+    public byte[] ReadAllBytes(string path) => SafeFile.ReadAllBytes(path, SaveFormat.LargestFile);
 
     public void WriteDurably(string path, byte[] bytes)
     {

@@ -22,8 +22,23 @@ public static class SaveFormat
     /// </summary>
     public const long LargestGeneration = 1_000_000_000_000_000;
 
+    /// <summary>
+    /// The generation of the save that follows one of <paramref name="generation"/>: one more, held at the largest the
+    /// reader takes. Held there, the save and its backup share a generation, and start tells them apart by role as it
+    /// does files from before the numbering (the temporary file newest, then the save, then the backup), which is the
+    /// order the writer makes them in; a save one past the limit would be refused, and all later progress with it.
+    /// </summary>
+    public static long Next(long generation) => generation >= LargestGeneration ? LargestGeneration : Math.Max(generation, 0) + 1;
+
+    /// <summary>
+    /// The bytes of a save. Never a copy that <see cref="Read"/> would refuse: anything it would is an
+    /// <see cref="UnwritableSaveException"/> saying why, and the copies on the disk stay as they are.
+    /// </summary>
     public static byte[] Write(long generation, KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
     {
+        if (generation is < 0 or > LargestGeneration) throw new UnwritableSaveException($"its generation {generation} is past the largest a save can have");
+        if (Unwritable(ints, strings) is { } why) throw new UnwritableSaveException(why);
+
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -39,7 +54,43 @@ public static class SaveFormat
             w.WriteEndObject();
         }
 
+        if (buffer.Length > LargestFile) throw new UnwritableSaveException($"it would be {buffer.Length} bytes, more than the {LargestFile} a save may have");
         return buffer.ToArray();
+    }
+
+    // What the reader refuses in the entries themselves, found before a byte is written.
+    private static string? Unwritable(KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
+    {
+        var numbers = new HashSet<string>(ints.Length, StringComparer.Ordinal);
+        foreach (var (k, _) in ints)
+        {
+            if (!IsWholeUnicode(k)) return $"the key \"{Printable.Escape(k)}\" is not valid Unicode text";
+            if (!numbers.Add(k)) return $"the key \"{Printable.Escape(k)}\" would be written twice";
+        }
+
+        var texts = new HashSet<string>(strings.Length, StringComparer.Ordinal);
+        foreach (var (k, v) in strings)
+        {
+            if (!IsWholeUnicode(k)) return $"the key \"{Printable.Escape(k)}\" is not valid Unicode text";
+            if (!IsWholeUnicode(v)) return $"the text of \"{Printable.Escape(k)}\" is not valid Unicode text";
+            if (!texts.Add(k)) return $"the key \"{Printable.Escape(k)}\" would be written twice";
+            if (numbers.Contains(k)) return $"\"{Printable.Escape(k)}\" would be both a number and a text";
+        }
+
+        return null;
+    }
+
+    /// <summary>False when a half of a UTF-16 pair stands alone: such a text has no UTF-8 form, so no save can hold it.</summary>
+    public static bool IsWholeUnicode(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+            i++;
+        }
+
+        return true;
     }
 
     /// <returns>The contents, or null with <paramref name="problem"/> saying what is wrong.</returns>
@@ -66,9 +117,11 @@ public static class SaveFormat
             return null;
         }
 
+        // What some editors put before the text; the JSON reader would stop at it.
+        var json = bytes.AsMemory(bytes.AsSpan().StartsWith(SafeFile.Utf8Bom) ? SafeFile.Utf8Bom.Length : 0);
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -152,6 +205,18 @@ public static class SaveFormat
             problem = "it is not valid JSON (" + FirstLine(e.Message) + ")";
             return null;
         }
+        catch (InvalidOperationException e)
+        {
+            // "\ud800" is valid JSON, and the reader throws this only when the text is taken out.
+            problem = "a key or a text in it is not valid Unicode (" + FirstLine(e.Message) + ")";
+            return null;
+        }
+        catch (Exception e)
+        {
+            // Whatever else the reader throws is a verdict on these bytes too: the next copy is tried, the start goes on.
+            problem = "it cannot be read as a save (" + FirstLine(e.Message) + ")";
+            return null;
+        }
     }
 
     // JsonDocument keeps both copies of a repeated key; which one a reader would take is anyone's guess.
@@ -169,3 +234,6 @@ public static class SaveFormat
 
     private static string FirstLine(string s) => s.Split('\n')[0].Trim();
 }
+
+/// <summary>A save that would not read back: not written, and the message says why.</summary>
+public sealed class UnwritableSaveException(string message) : Exception(message);

@@ -123,7 +123,8 @@ public sealed class SaveWriter
 
     private void WriteOnce((KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Strings) s)
     {
-        var generation = Generation + 1;
+        var generation = SaveFormat.Next(Generation);
+        // Refused entries (a text that has no UTF-8 form, far too much) throw here, before the disk is touched.
         files.WriteDurably(TempPath, SaveFormat.Write(generation, s.Ints, s.Strings));
         // Renames, never a copy: a kill between these two leaves the backup and the complete temporary file,
         // and the next start takes the temporary one for its higher generation.

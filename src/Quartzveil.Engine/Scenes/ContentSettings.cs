@@ -10,6 +10,9 @@ public sealed class ContentSettings
     /// <summary>The one setting that is not a text: the desktop's own ads, read by the ad options.</summary>
     public const string HouseAds = "houseAds";
 
+    /// <summary>Settings are a few hundred bytes of links and names; a file past this is no settings file.</summary>
+    public const long LargestFile = 256 * 1024;
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly IReadOnlyDictionary<string, string>? overrides;
 
@@ -18,14 +21,24 @@ public sealed class ContentSettings
     public ContentSettings(string? path = null, IReadOnlyDictionary<string, string>? overrides = null)
     {
         this.overrides = overrides;
-        if (path is null || !File.Exists(path)) return;
+        if (path is null || !Exists(path)) return;
+        var bytes = Array.Empty<byte>();
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, LargestFile);
+            // What some editors put before the text; the JSON reader would stop at it.
+            if (bytes.AsSpan().StartsWith(SafeFile.Utf8Bom)) bytes = bytes[SafeFile.Utf8Bom.Length..];
             if (NotUtf8(bytes) is { } line)
             {
                 // The JSON reader would take it and throw only when the text is read out.
                 Problem = new SceneError(path, line, "", "settings.json is not valid UTF-8 text; save it as UTF-8");
+                return;
+            }
+
+            // "\ud800" is valid JSON, but no text: the reader would throw only when the value is taken out.
+            if (NotUnicode(bytes) is { } half)
+            {
+                Problem = new SceneError(path, half, "", "settings.json has a \\u escape that is half of a UTF-16 pair alone; write the character itself");
                 return;
             }
 
@@ -51,11 +64,18 @@ public sealed class ContentSettings
         catch (JsonException e)
         {
             // A truncated or hand-broken file; its reader's message already names what it expected.
+            values.Clear();
             Problem = new SceneError(path, (int)(e.LineNumber ?? 0) + 1, "", "settings.json does not parse: " + FirstSentence(e.Message));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Problem = new SceneError(path, 1, "", "settings.json cannot be read: " + e.Message);
+        }
+        catch (Exception e)
+        {
+            // Whatever else the reader throws is a problem with this file too, told at its line, never a crash of check or the start.
+            values.Clear();
+            Problem = new SceneError(path, 1, "", "settings.json cannot be read: " + FirstSentence(e.Message));
         }
     }
 
@@ -89,6 +109,36 @@ public sealed class ContentSettings
 
         return (null, 0);
     }
+
+    /// <summary>The line of the first name or text that is no whole Unicode text, or null when there is none.</summary>
+    private static int? NotUnicode(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is not (JsonTokenType.PropertyName or JsonTokenType.String) || !reader.ValueIsEscaped) continue;
+                try
+                {
+                    _ = reader.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    return bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n') + 1;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Told, with its line, when the whole file is parsed.
+        }
+
+        return null;
+    }
+
+    // A link is looked at too (and refused when read), whether or not what it points at exists.
+    private static bool Exists(string path) => File.Exists(path) || SafeFile.IsLink(path);
 
     /// <summary>The line of the first byte that is not UTF-8, or null when all are.</summary>
     private static int? NotUtf8(byte[] bytes)

@@ -51,7 +51,7 @@ public static class ContentValidator
         var problems = Validate(library);
         if (problems.Count == 0) return false;
         output.WriteLine("ERROR the content is broken; the game does not start:");
-        foreach (var problem in problems) output.WriteLine(problem);
+        foreach (var problem in problems) output.WriteLine(Printable.Escape(problem));
         output.WriteLine(problems.Count == 1 ? "1 problem" : $"{problems.Count} problems");
         return true;
     }
