@@ -43,6 +43,12 @@ public sealed class BadSceneTests : IDisposable
         { "truncated-settings", "settings.json:3", "settings.json does not parse" },
         { "latin1-settings", "settings.json:3", "settings.json is not valid UTF-8" },
         { "number-setting", "settings.json:3", "the setting \"clearHost\" is not a text" },
+        // Valid JSON, but "\ud800" is no text: the reader throws only when it is taken out, in check and at the start.
+        { "half-pair-setting", "settings.json:3", "half of a UTF-16 pair alone" },
+        { "half-pair-setting-name", "settings.json:3", "half of a UTF-16 pair alone" },
+        { "half-pair-house-ad", "settings.json:4", "half of a UTF-16 pair alone" },
+        // A byte-order mark (what some editors write) is read past: the mistake after it is told at its own line.
+        { "bom-number-setting", "settings.json:3", "the setting \"clearHost\" is not a text" },
         { "tap-relative-path.yaml", "main.yaml:3", "a tap declaration names an object by its full path" },
     };
 
@@ -108,6 +114,23 @@ public sealed class BadSceneTests : IDisposable
         Assert.Contains(Path.DirectorySeparatorChar + where + ": ", problem);
         Assert.Contains(message, problem);
         Assert.True(startCode == 0, startOutput);
+    }
+
+    // What some editors write first: check passes, and the game gets the settings and the house ads' cards.
+    [Fact]
+    public void A_settings_file_that_begins_with_a_byte_order_mark_is_read()
+    {
+        var content = Lay("tap-declared.yaml");
+        var path = Path.Combine(content, "settings.json");
+        File.WriteAllText(path, "\uFEFF{ \"homeURL_en\": \"https://example.com/\", \"houseAds\": { \"cards\": [{ \"banner\": \"b\" }] } }");
+
+        var (code, output) = Check(content);
+        var settings = new Quartzveil.Engine.ContentSettings(path);
+
+        Assert.True(code == 0, output);
+        Assert.Null(settings.Problem);
+        Assert.Equal("https://example.com/", settings.Get("homeURL_en"));
+        Assert.Equal("b", Assert.Single(Quartzveil.Engine.HouseAdOptions.Read(path, settings).Cards).BannerSprite);
     }
 
     [Fact]

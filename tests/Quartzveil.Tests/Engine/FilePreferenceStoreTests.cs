@@ -98,8 +98,23 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("bak=empty oldtmp=old8", 8, "prefs.json broken", "it is empty")]
     [InlineData("main=old2 bak=old1 oldtmp=old3", 3, "prefs.json prefs.json.bak", "a complete write newer")]
     [InlineData("main=torn bak=empty", null, "broken broken", "No usable save or backup")]
-    public void Start_takes_the_newest_copy_that_reads_and_sets_aside_the_ones_that_do_not(string files, int? rose, string after, string? logged)
+    // Valid JSON that holds half of a UTF-16 pair: the reader throws only when the text is taken out.
+    [InlineData("main=halfvalue bak=g4", 4, "prefs.json broken", "not valid Unicode")]
+    [InlineData("main=halfkey bak=g4", 4, "prefs.json broken", "not valid Unicode")]
+    [InlineData("main=halfpair bak=g4", 4, "prefs.json broken", "not valid Unicode")] // a low half with no high one before it
+    [InlineData("main=g5 bak=halfvalue", 5, "prefs.json broken", "not valid Unicode")]
+    [InlineData("main=bom3", 3, "prefs.json", null)] // what some editors write first
+    [InlineData("main=bomtorn bak=g4", 4, "prefs.json broken", "not valid JSON")]
+    [InlineData("main=limit", 1, "prefs.json", null)] // the next save may not go past the limit either
+    // A link is never followed: it is set aside itself (what it points at is left alone) and said to be one.
+    [InlineData("main=link:nowhere bak=g4", 4, "prefs.json broken", "a symbolic link to", "which does not exist")]
+    [InlineData("main=link:g9 bak=g4", 4, "prefs.json broken", "a symbolic link to")]
+    [InlineData("main=link:nowhere", null, "broken", "No usable save or backup")]
+    [InlineData("main=g5 bak=link:g9", 5, "prefs.json broken", "a symbolic link to")]
+    [InlineData("main=g5 tmp=link:g9", 5, "prefs.json", null)]
+    public void Start_takes_the_newest_copy_that_reads_and_sets_aside_the_ones_that_do_not(string files, int? rose, string after, string? logged, string? alsoLogged = null)
     {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir, "elsewhere")).FullName;
         foreach (var file in files.Split(' '))
         {
             var (role, content) = (file.Split('=')[0], file.Split('=')[1]);
@@ -111,8 +126,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
                 _ => "prefs.json.tmp",
             });
             if (content == "fifo") MakeFifo(path);
+            else if (content.StartsWith("link:", StringComparison.Ordinal)) File.CreateSymbolicLink(path, Target(elsewhere, content[5..]));
             else File.WriteAllBytes(path, Content(content));
         }
+
+        var pointedAt = Directory.GetFiles(elsewhere).ToDictionary(f => f, File.ReadAllBytes);
 
         var store = new FilePreferenceStore(MainFile, log);
 
@@ -121,29 +139,160 @@ public sealed class FilePreferenceStoreTests : IDisposable
             .Select(f => f!.Contains(".broken-") ? "broken" : f)));
         if (rose is not null) Assert.Equal(rose, new FilePreferenceStore(MainFile, new Log(echoToStdout: false)).GetInt("isvRose"));
         if (logged is null) Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Log);
-        else Assert.Contains(log.Entries, e => e.Text.Contains(logged));
+        else Assert.Contains(log.Entries, e => e.Text.Contains(logged) && e.Text.Contains(alsoLogged ?? ""));
 
-        // The next save is newer than anything that was lying there.
+        // The next saves are newer than anything that was lying there, and read back.
         store.SetInt("isvCrane", 0);
         store.Flush();
         Assert.Equal(0, new FilePreferenceStore(MainFile, new Log(echoToStdout: false)).GetInt("isvCrane", 1));
+        store.SetInt("isvCrane", 1);
+        store.Flush();
+        var later = new Log(echoToStdout: false);
+        Assert.Equal(1, new FilePreferenceStore(MainFile, later).GetInt("isvCrane", 0));
+        Assert.DoesNotContain(later.Entries, e => e.Level != LogLevel.Log);
+
+        // Nothing was read or written through a link.
+        Assert.Equal(pointedAt.Keys.Order(), Directory.GetFiles(elsewhere).Order());
+        foreach (var (f, bytes) in pointedAt) Assert.Equal(bytes, File.ReadAllBytes(f));
     }
 
-    [Fact]
-    public void A_set_aside_save_keeps_its_bytes_and_only_the_newest_few_are_kept()
+    private static string Target(string elsewhere, string content)
     {
-        for (var i = 0; i < FilePreferenceStore.BrokenKept + 2; i++)
-        {
-            File.WriteAllText(MainFile + ".broken-2026010" + i + "T000000000Z", "old");
-        }
+        var target = Path.Combine(elsewhere, content + ".json");
+        if (content != "nowhere") File.WriteAllBytes(target, Content(content));
+        return target;
+    }
 
-        File.WriteAllText(MainFile, "{\"ints\": {\"isvRose\": 0}, \"strings\": {\"Curr");
+    /// <summary>
+    /// Set-aside copies already there (names after "prefs.json.broken-", those of older builds being a time alone), which of
+    /// them are kept once the save (and, with <paramref name="backupToo"/>, the backup) is set aside too. Whatever the clock
+    /// said then or says now, the copies just set aside are kept with their bytes, and the oldest by number go.
+    /// </summary>
+    [Theory]
+    [InlineData("20260100T000000000Z 20260101T000000000Z 20260102T000000000Z 20260103T000000000Z 20260104T000000000Z", false, "20260103T000000000Z 20260104T000000000Z")]
+    // Stamped while the clock was ahead: by name they are all newer than the one set aside now.
+    [InlineData("20990101T000000000Z 20990102T000000000Z 20990103T000000000Z", false, "20990102T000000000Z 20990103T000000000Z")]
+    [InlineData("20990101T000000000Z 20990102T000000000Z 20990103T000000000Z-bak", true, "20990103T000000000Z-bak")]
+    [InlineData("7-20990101T000000000Z 8-20260101T000000000Z 9-20000101T000000000Z", false, "8-20260101T000000000Z 9-20000101T000000000Z")]
+    [InlineData("12-20260101T000000000Z 3-20990101T000000000Z 20990101T000000000Z", false, "3-20990101T000000000Z 12-20260101T000000000Z")]
+    [InlineData("", true, "")]
+    public void A_set_aside_save_keeps_its_bytes_and_only_the_newest_few_are_kept(string planted, bool backupToo, string kept)
+    {
+        var plantedNames = planted.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => "prefs.json.broken-" + n).ToArray();
+        foreach (var name in plantedNames) File.WriteAllText(Path.Combine(dir, name), "old");
+        const string Torn = "{\"ints\": {\"isvRose\": 0}, \"strings\": {\"Curr";
+        File.WriteAllText(MainFile, Torn);
+        if (backupToo) File.WriteAllText(MainFile + ".bak", "[]");
 
         _ = new FilePreferenceStore(MainFile, log);
 
-        var kept = Directory.GetFiles(dir, "prefs.json.broken-*").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(FilePreferenceStore.BrokenKept, kept.Length);
-        Assert.Equal("{\"ints\": {\"isvRose\": 0}, \"strings\": {\"Curr", File.ReadAllText(kept[^1]));
+        var left = Directory.GetFiles(dir, "prefs.json.broken-*").Select(Path.GetFileName).ToList();
+        var fresh = left.Except(plantedNames).ToList();
+        Assert.Equal(backupToo ? 2 : 1, fresh.Count);
+        Assert.Equal(Torn, File.ReadAllText(Path.Combine(dir, fresh.Single(f => !f!.EndsWith("-bak", StringComparison.Ordinal))!)));
+        Assert.Equal(kept.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => "prefs.json.broken-" + n).Order(), left.Intersect(plantedNames).Order());
+        Assert.True(left.Count <= FilePreferenceStore.BrokenKept, string.Join(", ", left));
+        // Numbered past every copy that was there, so that the next start keeps them over those.
+        var highest = plantedNames.Select(n => FilePreferenceStore.BrokenNumber(n)).DefaultIfEmpty(0).Max();
+        Assert.All(fresh, f => Assert.True(FilePreferenceStore.BrokenNumber(f!) > highest, f));
+    }
+
+    /// <summary>
+    /// The writer against the reader's limits (generation, size, keys): random entries, generations and sizes around
+    /// each limit. Whatever <see cref="SaveFormat.Write"/> writes, <see cref="SaveFormat.Read"/> takes back exactly;
+    /// what the reader would refuse is not written, and the refusal says why. The generations are the ones the save
+    /// writer would give (each one <see cref="SaveFormat.Next"/> of the one before), from starts near the limit.
+    /// </summary>
+    [Fact]
+    public void Whatever_the_writer_writes_the_reader_takes_back_and_what_it_would_refuse_is_never_written()
+    {
+        var random = new Random(18);
+        long[] starts = [0, 1, SaveFormat.LargestGeneration - 2, SaveFormat.LargestGeneration - 1, SaveFormat.LargestGeneration];
+        var (written, refused) = (0, 0);
+        for (var round = 0; round < 600; round++)
+        {
+            var generation = round % 3 == 0 ? random.NextInt64(0, SaveFormat.LargestGeneration) : starts[random.Next(starts.Length)];
+            var steps = random.Next(1, 4);
+            for (var i = 0; i < steps; i++) generation = SaveFormat.Next(generation);
+            var (ints, strings) = Entries(random, big: round % 25 == 0);
+            var expectedWhy = Refusal(ints, strings);
+
+            byte[] bytes;
+            try
+            {
+                bytes = SaveFormat.Write(generation, ints, strings);
+            }
+            catch (UnwritableSaveException e)
+            {
+                refused++;
+                // Never refused for nothing: only for what the reader refuses, or a size that may be past the limit.
+                var text = ints.Sum(p => p.Key.Length + 11) + strings.Sum(p => p.Key.Length + p.Value.Length);
+                Assert.True(expectedWhy is not null || (e.Message.Contains("bytes") && text * 6L > SaveFormat.LargestFile), e.Message);
+                continue;
+            }
+
+            written++;
+            Assert.Null(expectedWhy);
+            var back = SaveFormat.Read(bytes, out var problem);
+            Assert.True(back is not null, $"generation {generation}: {problem}");
+            Assert.Equal(generation, back.Generation);
+            Assert.Equal(ints.ToDictionary(), back.Ints);
+            Assert.Equal(strings.ToDictionary(), back.Strings);
+        }
+
+        Assert.True(written > 100 && refused > 50, $"{written} written, {refused} refused: the cases miss a side");
+        foreach (var past in new[] { SaveFormat.LargestGeneration + 1, long.MaxValue, -1 })
+        {
+            Assert.Throws<UnwritableSaveException>(() => SaveFormat.Write(past, [], []));
+        }
+    }
+
+    private static readonly string[] Keys =
+    [
+        "isvRose", "CurrentFrame", "", "鍵", "🔑", "Bomb_Num0", "line\nERROR: forged", "\u001b[2J", "tab\there",
+        "half\ud800", "\udc00low", "pair\ud83d\udd11", "\u202eevil", "a\"quote", "back\\slash",
+    ];
+
+    private static (KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Strings) Entries(Random random, bool big)
+    {
+        string Key() => Keys[random.Next(Keys.Length)] + (random.Next(3) == 0 ? "" : random.Next(1000).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var ints = Enumerable.Range(0, random.Next(6)).Select(_ => KeyValuePair.Create(Key(), random.Next(4) switch { 0 => int.MinValue, 1 => int.MaxValue, _ => random.Next() - (1 << 30) })).ToList();
+        var strings = Enumerable.Range(0, random.Next(6)).Select(_ => KeyValuePair.Create(Key(), Key())).ToList();
+        if (random.Next(8) == 0 && ints.Count > 0) ints.Add(ints[0]); // a key twice
+        if (random.Next(8) == 0 && ints.Count > 0) strings.Add(KeyValuePair.Create(ints[^1].Key, "both"));
+        if (big)
+        {
+            // Around the size limit, as plain letters (a byte each) and as control characters (six each, escaped).
+            var (unit, cost) = random.Next(2) == 0 ? ('x', 1) : ('\u0001', 6);
+            var length = (int)(SaveFormat.LargestFile / cost) + random.Next(-300, 50);
+            strings.Add(KeyValuePair.Create("Items", new string(unit, length)));
+        }
+
+        return ([.. ints], [.. strings]);
+    }
+
+    /// <summary>What the reader refuses in the entries, told apart from the writer's own checks.</summary>
+    private static string? Refusal(KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
+    {
+        var all = ints.Select(p => p.Key).Concat(strings.SelectMany(p => new[] { p.Key, p.Value }));
+        if (all.Any(t => !IsPaired(t))) return "not Unicode";
+        if (ints.Select(p => p.Key).Distinct().Count() != ints.Length || strings.Select(p => p.Key).Distinct().Count() != strings.Length) return "twice";
+        if (ints.Any(i => strings.Any(s => s.Key == i.Key))) return "both";
+        return null;
+    }
+
+    // A strict encoder throws on exactly the halves of pairs that stand alone.
+    private static bool IsPaired(string text)
+    {
+        try
+        {
+            _ = new UTF8Encoding(false, throwOnInvalidBytes: true).GetByteCount(text);
+            return true;
+        }
+        catch (EncoderFallbackException)
+        {
+            return false;
+        }
     }
 
     [Fact]
@@ -242,6 +391,12 @@ public sealed class FilePreferenceStoreTests : IDisposable
         "types" => "{\"ints\": {\"isvRose\": \"zero\"}, \"strings\": {}}",
         "both" => "{\"ints\": {\"Items\": 1}, \"strings\": {\"Items\": \",,,,,\"}}",
         "huge" => "{\"ints\": {}, \"strings\": {\"junk\": \"" + new string('x', (int)SaveFormat.LargestFile) + "\"}}",
+        "halfvalue" => "{\"format\": 2, \"generation\": 9, \"ints\": {\"isvRose\": 9}, \"strings\": {\"CurrentFrame\": \"N\\ud800\"}}",
+        "halfkey" => "{\"format\": 2, \"generation\": 9, \"ints\": {\"isvRose\\ud800\": 9}, \"strings\": {}}",
+        "halfpair" => "{\"format\": 2, \"generation\": 9, \"ints\": {\"isvRose\": 9}, \"strings\": {\"Items\": \"\\udc00\\ud800\"}}",
+        "bom3" => "\uFEFF{\"format\": 2, \"generation\": 3, \"ints\": {\"isvRose\": 3}, \"strings\": {}}",
+        "bomtorn" => "\uFEFF{\"format\": 2, \"generation\": 9, \"ints\": {\"isvRose\": 9}, \"strings\": {\"Curr",
+        "limit" => $"{{\"format\": 2, \"generation\": {SaveFormat.LargestGeneration}, \"ints\": {{\"isvRose\": 1}}, \"strings\": {{}}}}",
         "newer" => "{\"format\": 99, \"generation\": 9, \"ints\": {\"isvRose\": 9}, \"strings\": {}}",
         _ when kind.StartsWith("old", StringComparison.Ordinal) => $"{{\"ints\": {{\"isvRose\": {kind[3..]}}}, \"strings\": {{}}}}",
         _ => $"{{\"format\": 2, \"generation\": {kind[1..]}, \"ints\": {{\"isvRose\": {kind[1..]}}}, \"strings\": {{}}}}",

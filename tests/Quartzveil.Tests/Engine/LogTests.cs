@@ -52,4 +52,46 @@ public sealed class LogTests : IDisposable
             Console.SetOut(stdout);
         }
     }
+
+    /// <summary>
+    /// Text from outside (a save's key, a scene's name) in a line: one line everywhere the log writes it, and no control
+    /// reaches the terminal. What is printable already, a backslash or a character outside the first plane included, stays.
+    /// </summary>
+    [Theory]
+    [InlineData(@"junk\nERROR: forged", @"junk\nERROR: forged")]
+    [InlineData(@"a\r\nWARNING: b\tc", @"a\r\nWARNING: b\tc")]
+    [InlineData(@"\u001b[2J\u001b]0;owned\u0007", @"\u001B[2J\u001B]0;owned\u0007")]
+    [InlineData(@"nul\u0000 del\u007f", @"nul\u0000 del\u007F")]
+    [InlineData(@"c1 \u0085next \u009b31m", @"c1 \u0085next \u009B31m")]
+    [InlineData(@"para\u2028graph\u2029", @"para\u2028graph\u2029")]
+    [InlineData(@"bidi \u202eevil\u2066", @"bidi \u202Eevil\u2066")]
+    [InlineData(@"half \ud800 and \udc00", @"half \uD800 and \uDC00")]
+    [InlineData(@"鍵 \ud83d\udd11 C:\\Users\\me ""quoted""", "鍵 🔑 C:\\Users\\me \"quoted\"")]
+    public void Outside_text_in_a_line_stays_one_printable_line_in_the_record_the_console_the_file_and_standard_error(string escaped, string written)
+    {
+        // Written escaped here: an attribute cannot hold half of a UTF-16 pair.
+        var text = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        var path = Path.Combine(dir, "quartzveil.log");
+        var (console, errors) = (new StringWriter(), new StringWriter());
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        Console.SetOut(console);
+        Console.SetError(errors);
+        try
+        {
+            using var file = LogFile.Open(path);
+            var log = new Log(file);
+            log.Alert("The key " + text + " is odd.");
+            log.Dispose();
+
+            Assert.Equal("The key " + written + " is odd.", Assert.Single(log.Entries).Text);
+            Assert.Equal(["WARNING: The key " + written + " is odd."], console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(["WARNING: The key " + written + " is odd."], File.ReadAllLines(path));
+            Assert.Equal(["quartzveil: The key " + written + " is odd."], errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+    }
 }

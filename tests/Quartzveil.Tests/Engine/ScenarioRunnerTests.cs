@@ -38,9 +38,12 @@ public class ScenarioRunnerTests
         var runner = ScenarioRunner.FromText(script, new GameHooks(), output);
         // One log for every start, as the game keeps one: "expect log" must still see only its own run.
         var log = new Log(echoToStdout: false);
+        var starts = 0;
         var code = HeadlessHost.Run(
             () =>
             {
+                // As the game's start does: the save is opened, and says what it found, before the runtime exists.
+                log.Info($"start {++starts}: the save was read.");
                 var runtime = new Runtime(new RuntimeOptions { Scenes = world.Library, Preferences = world.Preferences, Log = log });
                 runtime.Boot("test");
                 return runtime;
@@ -74,12 +77,20 @@ public class ScenarioRunnerTests
     [InlineData("wait -1", 2, "'-1' is less than nothing")]
     [InlineData("frames -5", 2, "'-5' is less than nothing")]
     [InlineData("set = 1", 2, "expected NAME = VALUE")]
+    // Every line of a run, those written before its runtime exists too, and none of the run before.
+    [InlineData("expect log start 1: the save was read.", 0, "scenario passed")]
+    [InlineData("restart\nexpect log start 2: the save was read.\nexpect no log start 1:", 0, "scenario passed")]
+    // A script's text and what was found are printed as one printable line: no control reaches the terminal.
+    [InlineData("expect log \u001b[2J\u001b]0;owned\u0007", 1, @"FAILED line 1: expect log \u001B[2J\u001B]0;owned\u0007: found")]
+    [InlineData("goto \u001b[31mNo\u2028where", 2, @"no view is named \u001B[31mNo\u2028where")]
+    [InlineData("expect text Views/g/N/\u009b2J = x", 2, @"no object at Views/g/N/\u009B2J")]
     public void A_scenario_reports_the_first_line_that_fails(string script, int code, string output)
     {
         var result = Run(script);
 
         Assert.Equal(code, result.Code);
         Assert.Contains(output, result.Output);
+        Assert.DoesNotContain(result.Output, c => char.IsControl(c) && c != '\n' && c != '\r');
     }
 
     // As the game runs headless: the log echoes to standard output, which is the runner's output too.

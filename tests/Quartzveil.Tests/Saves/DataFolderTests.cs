@@ -58,6 +58,16 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("lock file without read permission", 2, "may not be opened", false)]
     // Not the folder's fault but the program's own (an unreadable script): one line, and the trace in the log.
     [InlineData("script without read permission", 3, "unexpected error", false)]
+    // A save is data from outside: whatever it holds, the start goes on from the best copy that reads, and saves.
+    [InlineData("save with half a UTF-16 pair", 0, "not valid Unicode", true)]
+    [InlineData("save key with half a UTF-16 pair", 0, "not valid Unicode", true)]
+    [InlineData("save with a byte-order mark", 0, null, true)]
+    [InlineData("save at the generation limit", 0, null, true)]
+    [InlineData("save key with a newline and ERROR", 0, null, true)]
+    [InlineData("save key with an escape sequence", 0, null, true)]
+    // A link in the save's place is never followed: set aside as what it is, and the run saves.
+    [InlineData("prefs.json is a dangling link", 0, "is a symbolic link to", true)]
+    [InlineData("prefs.json links to a file", 0, "is a symbolic link to", true)]
     public void A_data_folder_fault_plays_on_or_refuses_clearly_never_with_a_trace(string fault, int exit, string? warning, bool saves)
     {
         Assert.True(Unprivileged.Problem is null, Unprivileged.Problem);
@@ -65,7 +75,9 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(Save, OldSave);
         File.WriteAllText(Path.Combine(Data, "quartzveil.log"), "--- an earlier run\n");
         var script = Path.Combine(root, "play.txt");
-        File.WriteAllText(script, Play);
+        // The line that says a copy was set aside is written while the save is opened, before the game's runtime exists.
+        var setAside = fault.Contains("half a UTF-16 pair") || fault.Contains("link");
+        File.WriteAllText(script, Play + (setAside ? "\nexpect log could not be read" : ""));
         using var otherCopy = Arrange(fault);
         var before = Snapshot();
 
@@ -95,6 +107,26 @@ public sealed class DataFolderTests : IDisposable
             var named = stderr[(stderr.IndexOf("the details are in ", StringComparison.Ordinal) + 19)..].Trim().TrimEnd('.');
             Assert.Contains("UnauthorizedAccessException", File.ReadAllText(named));
             Assert.Contains("   at ", File.ReadAllText(named));
+        }
+
+        var logPath = Path.Combine(Data, "quartzveil.log");
+        var logFile = File.Exists(logPath) && new FileInfo(logPath).LinkTarget is null ? ReadAnyway(logPath) : "";
+        foreach (var text in new[] { stdout, stderr, logFile })
+        {
+            // Text from the save is one line, and nothing of it reaches the terminal as a control.
+            Assert.DoesNotContain(text.Split('\n'), l => l.StartsWith("ERROR: forged", StringComparison.Ordinal));
+            Assert.DoesNotContain('\u001b', text);
+        }
+
+        if (fault.Contains("ERROR") || fault.Contains("escape")) Assert.Contains("entries of the save that the game does not know were dropped", stdout);
+        if (fault.StartsWith("prefs.json links to", StringComparison.Ordinal)) Assert.Equal(OldSave, File.ReadAllText(Path.Combine(root, "elsewhere.json")));
+        if (saves && (fault.StartsWith("save ", StringComparison.Ordinal) || fault.Contains("link", StringComparison.Ordinal)))
+        {
+            // The next start goes on from what this one saved, with nothing to warn about.
+            var (again, againOut, againErr) = Unprivileged.Game(root, ["--headless", "--data-dir", Data, "--content", Repo.Content, "--scene", "main", "--script", script]);
+            Assert.True(again == 0, againOut + againErr);
+            Assert.DoesNotContain("WARNING", againOut);
+            Assert.Contains("was read from prefs.json", againOut);
         }
 
         if (fault == "save without read permission")
@@ -159,6 +191,34 @@ public sealed class DataFolderTests : IDisposable
                 break;
             case "corrupt save in a read-only folder":
                 File.WriteAllText(Save, "{\"ints\": {\"isvRo");
+                break;
+            case "save with half a UTF-16 pair":
+                File.WriteAllText(Save + ".bak", OldSave);
+                File.WriteAllText(Save, OldSave.Replace(",,Rose,,,", ",,Rose\\ud800,,,", StringComparison.Ordinal));
+                break;
+            case "save key with half a UTF-16 pair":
+                File.WriteAllText(Save + ".bak", OldSave);
+                File.WriteAllText(Save, OldSave.Replace("isvRose", "isvRose\\ud800", StringComparison.Ordinal));
+                break;
+            case "save with a byte-order mark":
+                File.WriteAllText(Save, "\uFEFF" + OldSave);
+                break;
+            case "save at the generation limit":
+                File.WriteAllText(Save, $"{{\"format\": 2, \"generation\": {SaveFormat.LargestGeneration}, " + OldSave[1..]);
+                break;
+            case "save key with a newline and ERROR":
+                File.WriteAllText(Save, OldSave.Replace("\"isSaved\"", "\"junk\\nERROR: forged\": 1, \"isSaved\"", StringComparison.Ordinal));
+                break;
+            case "save key with an escape sequence":
+                File.WriteAllText(Save, OldSave.Replace("\"isSaved\"", "\"junk\\u001b[2J\\u001b]0;owned\\u0007\": 1, \"isSaved\"", StringComparison.Ordinal));
+                break;
+            case "prefs.json is a dangling link":
+                File.Delete(Save);
+                File.CreateSymbolicLink(Save, Path.Combine(root, "nowhere.json"));
+                break;
+            case "prefs.json links to a file":
+                File.Move(Save, Path.Combine(root, "elsewhere.json"));
+                File.CreateSymbolicLink(Save, Path.Combine(root, "elsewhere.json"));
                 break;
         }
 
