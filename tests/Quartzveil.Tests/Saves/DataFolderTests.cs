@@ -123,6 +123,7 @@ public sealed class DataFolderTests : IDisposable
         if (saves && (fault.StartsWith("save ", StringComparison.Ordinal) || fault.Contains("link", StringComparison.Ordinal)))
         {
             // The next start goes on from what this one saved, with nothing to warn about.
+            File.WriteAllText(script, Play);
             var (again, againOut, againErr) = Unprivileged.Game(root, ["--headless", "--data-dir", Data, "--content", Repo.Content, "--scene", "main", "--script", script]);
             Assert.True(again == 0, againOut + againErr);
             Assert.DoesNotContain("WARNING", againOut);
