@@ -104,7 +104,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("main=halfpair bak=g4", 4, "prefs.json broken", "not valid Unicode")] // a low half with no high one before it
     [InlineData("main=g5 bak=halfvalue", 5, "prefs.json broken", "not valid Unicode")]
     [InlineData("main=bom3", 3, "prefs.json", null)] // what some editors write first
-    [InlineData("main=bomtorn bak=g4", 4, "prefs.json broken", "not valid JSON")]
+    [InlineData("main=bomtorn bak=g4", 4, "prefs.json broken", "not valid JSON", "reached end of data")] // read past the mark, to where it is torn
     [InlineData("main=limit", 1, "prefs.json", null)] // the next save may not go past the limit either
     // A link is never followed: it is set aside itself (what it points at is left alone) and said to be one.
     [InlineData("main=link:nowhere bak=g4", 4, "prefs.json broken", "a symbolic link to", "which does not exist")]

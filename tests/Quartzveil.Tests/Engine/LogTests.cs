@@ -66,7 +66,8 @@ public sealed class LogTests : IDisposable
     [InlineData(@"para\u2028graph\u2029", @"para\u2028graph\u2029")]
     [InlineData(@"bidi \u202eevil\u2066", @"bidi \u202Eevil\u2066")]
     [InlineData(@"half \ud800 and \udc00", @"half \uD800 and \uDC00")]
-    [InlineData(@"鍵 \ud83d\udd11 C:\\Users\\me ""quoted""", "鍵 🔑 C:\\Users\\me \"quoted\"")]
+    // Only the newline changes: a character outside the first plane, a backslash and quotes stay as they are.
+    [InlineData(@"鍵 \ud83d\udd11 C:\\Users\\me ""quoted""\nERROR: forged", "鍵 🔑 C:\\Users\\me \"quoted\"\\nERROR: forged")]
     public void Outside_text_in_a_line_stays_one_printable_line_in_the_record_the_console_the_file_and_standard_error(string escaped, string written)
     {
         // Written escaped here: an attribute cannot hold half of a UTF-16 pair.
