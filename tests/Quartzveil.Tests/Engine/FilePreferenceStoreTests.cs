@@ -247,6 +247,23 @@ public sealed class FilePreferenceStoreTests : IDisposable
         }
     }
 
+    // A text the game itself made that no save can hold: the last good save stays, and the warning says why.
+    [Fact]
+    public void A_save_the_reader_would_refuse_is_not_written_and_the_warning_says_why()
+    {
+        var store = new FilePreferenceStore(MainFile, log);
+        store.SetInt("isvRose", 1);
+        store.Flush();
+
+        store.SetString("Items", ",,Rose\ud800,,,");
+        store.Flush();
+
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("\"Items\" is not valid Unicode text"));
+        var again = new Log(echoToStdout: false);
+        Assert.Equal(1, new FilePreferenceStore(MainFile, again).GetInt("isvRose"));
+        Assert.DoesNotContain(again.Entries, e => e.Level != LogLevel.Log);
+    }
+
     private static readonly string[] Keys =
     [
         "isvRose", "CurrentFrame", "", "鍵", "🔑", "Bomb_Num0", "line\nERROR: forged", "\u001b[2J", "tab\there",
