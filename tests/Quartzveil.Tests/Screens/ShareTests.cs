@@ -102,13 +102,31 @@ public class ShareTests
         { "en", "Line title", "https://line.me/R/msg/text/?" + EnIntro + "%20" + EnLink },
     };
 
-    /// <summary>What the desktop's browser opener starts, argument for argument: the address exactly as escaped.</summary>
+    /// <summary>
+    /// What the desktop's browser opener starts, argument for argument, and what a headless run records for
+    /// `expect opened`: the address exactly as escaped.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Addresses))]
     public void The_browser_is_handed_the_share_address_byte_for_byte(string language, string share, string expected)
     {
         var started = new List<ProcessStartInfo>();
-        using var game = new ShippedGame("ed", language, browser: new SystemBrowser(new Log(echoToStdout: false), started.Add));
+        using (new ShippedGame("ed", language, browser: new SystemBrowser(new Log(echoToStdout: false), started.Add)))
+        {
+            Share(share);
+        }
+
+        var start = Assert.Single(started);
+        Assert.Equal((SystemBrowser.Opener(), false), (start.FileName, start.UseShellExecute));
+        Assert.Equal([expected], start.ArgumentList);
+
+        using var headless = new ShippedGame("ed", language);
+        Share(share);
+        Assert.Equal([expected], headless.Urls.Opened);
+    }
+
+    private static void Share(string share)
+    {
         var (network, which) = (share.Split(' ')[0], share.Split(' ')[1]);
         var no = which == "title" ? 0 : int.Parse(which, System.Globalization.CultureInfo.InvariantCulture);
         Action call = (network, which) switch
@@ -120,12 +138,7 @@ public class ShareTests
             ("Facebook", _) => () => SNSManager.CallFacebook(no),
             _ => () => SNSManager.CallLine(no),
         };
-
         call();
-
-        var start = Assert.Single(started);
-        Assert.Equal((SystemBrowser.Opener(), false), (start.FileName, start.UseShellExecute));
-        Assert.Equal([expected], start.ArgumentList);
     }
 
     private static string Esc(string s) => SNSManager.Escape(s);
