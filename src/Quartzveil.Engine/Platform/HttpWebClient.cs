@@ -20,6 +20,8 @@ public sealed class HttpWebClient(TimeSpan? timeout = null) : IWebClient, IDispo
     private readonly HttpClient client = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
+        MaxResponseHeadersLength = 16, // KiB: headers are bounded as the body is
+        MaxResponseDrainSize = 0,
         AutomaticDecompression = DecompressionMethods.None,
         UseCookies = false,
     })

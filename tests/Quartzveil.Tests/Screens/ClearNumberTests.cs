@@ -49,6 +49,7 @@ public class ClearNumberTests
     [InlineData("an endless body", -1)]
     [InlineData("an endless chunked body", -1)]
     [InlineData("a 1 GB Content-Length", -1)]
+    [InlineData("endless headers", -1)]
     [InlineData("one byte past the limit", -1)]
     [InlineData("one byte past the limit, no length", -1)]
     [InlineData("a number padded to the limit", 12)]
@@ -93,6 +94,10 @@ public class ClearNumberTests
             case "a 1 GB Content-Length":
                 await reply.Send($"HTTP/1.1 200 OK\r\nContent-Length: {gigabyte}\r\n\r\n");
                 await reply.SendRepeatedly(digits, plenty);
+                break;
+            case "endless headers":
+                await reply.Send("HTTP/1.1 200 OK\r\n");
+                await reply.SendRepeatedly([.. "X-Padding: "u8, .. digits[..1000], .. "\r\n"u8], plenty);
                 break;
             case "one byte past the limit":
                 await Reply(reply, "200 OK", new string(' ', limit - 1) + "12");
