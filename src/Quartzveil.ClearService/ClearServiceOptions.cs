@@ -13,6 +13,10 @@ public sealed class ClearServiceOptions
 
     public double WindowSeconds { get; set; } = 60;
 
+    /// <summary>The bits of an IPv6 address that name one client for the limit: a subscriber owns a
+    /// whole /64 and can change address with each request. IPv4 clients count by their address.</summary>
+    public int Ipv6PrefixLength { get; set; } = 64;
+
     /// <summary>Addresses whose X-Forwarded-For is believed. Anyone else could name any client and
     /// so dodge the limit, which is why none are trusted unless listed.</summary>
     public string[] KnownProxies { get; set; } = [];

@@ -10,6 +10,11 @@ public interface IClearNumberStore
     Task InitializeAsync(CancellationToken cancellationToken);
 
     /// <summary>Counts one more escape of <paramref name="app"/> and returns its number, 1 for the
-    /// first. Two calls never return the same number, from any number of instances.</summary>
+    /// first. Two calls never return the same number, from any number of instances. A store that has
+    /// no room left throws <see cref="StoreFullException"/>.</summary>
     Task<long> TakeNextAsync(string app, CancellationToken cancellationToken);
 }
+
+/// <summary>The store has no room for one more count (its disk or its database is full): a trouble
+/// of the service's own that is known and needs no stack trace, only someone to make room.</summary>
+public sealed class StoreFullException(string message, Exception inner) : Exception(message, inner);

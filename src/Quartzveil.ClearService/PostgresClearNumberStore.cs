@@ -53,8 +53,19 @@ public sealed class PostgresClearNumberStore : IClearNumberStore, IDisposable
     {
         await using var command = dataSource.CreateCommand(TakeSql);
         command.Parameters.AddWithValue(app);
-        return (long)(await command.ExecuteScalarAsync(cancellationToken))!;
+        try
+        {
+            return (long)(await command.ExecuteScalarAsync(cancellationToken))!;
+        }
+        catch (PostgresException e) when (Translate(e) is StoreFullException full)
+        {
+            throw full;
+        }
     }
+
+    /// <summary>The server's disk_full as the store's own trouble; anything else as it is.</summary>
+    internal static Exception Translate(PostgresException e) =>
+        e.SqlState == PostgresErrorCodes.DiskFull ? new StoreFullException($"the database's disk is full ({e.MessageText})", e) : e;
 
     public void Dispose() => dataSource.Dispose();
 

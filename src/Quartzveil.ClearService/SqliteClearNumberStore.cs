@@ -10,6 +10,8 @@ public sealed class SqliteClearNumberStore : IClearNumberStore, IDisposable
         "INSERT INTO clear_numbers (app, n) VALUES ($app, 1) " +
         "ON CONFLICT (app) DO UPDATE SET n = n + 1 RETURNING n";
 
+    private const int SqliteFull = 13;
+
     private readonly string connectionString;
     private readonly string path;
 
@@ -57,11 +59,19 @@ public sealed class SqliteClearNumberStore : IClearNumberStore, IDisposable
             command.Parameters.AddWithValue("$app", app);
             return (long)(await command.ExecuteScalarAsync(cancellationToken))!;
         }
+        catch (SqliteException e) when (Translate(e) is StoreFullException full)
+        {
+            throw full;
+        }
         finally
         {
             writer.Release();
         }
     }
+
+    /// <summary>SQLite's "database or disk is full" as the store's own trouble; anything else as it is.</summary>
+    internal static Exception Translate(SqliteException e) =>
+        e.SqliteErrorCode == SqliteFull ? new StoreFullException($"the disk of the SQLite file is full ({e.Message})", e) : e;
 
     public void Dispose()
     {

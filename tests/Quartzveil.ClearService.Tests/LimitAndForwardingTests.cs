@@ -16,6 +16,32 @@ public sealed class LimitAndForwardingTests
         }
 
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
+        // The refusal is one line, as every refusal is: a client over its limit is no failure of ours.
+        var refusal = Assert.Single(host.Log.Entries);
+        Assert.Contains("429", refusal.Message, StringComparison.Ordinal);
+        Assert.Null(refusal.Exception);
+    }
+
+    // One subscriber owns a whole IPv6 /64 and can send each request from another address in it: the limit
+    // counts the network. The addresses arrive as a trusted proxy names them, as from a balancer.
+    [Theory]
+    [InlineData("one /64", "2001:db8:1:2::1", "2001:db8:1:2:ffff:ffff:ffff:fffe", null, HttpStatusCode.TooManyRequests)]
+    [InlineData("one /64, written another way", "2001:db8:1:2::1", "2001:0DB8:0001:0002:0:0:0:2", null, HttpStatusCode.TooManyRequests)]
+    [InlineData("two /64s", "2001:db8:1:2::1", "2001:db8:1:3::1", null, HttpStatusCode.OK)]
+    [InlineData("two /64s in one /48 by setting", "2001:db8:1:2::1", "2001:db8:1:3::1", "ClearService:Ipv6PrefixLength=48", HttpStatusCode.TooManyRequests)]
+    [InlineData("two addresses counted whole by setting", "2001:db8:1:2::1", "2001:db8:1:2::2", "ClearService:Ipv6PrefixLength=128", HttpStatusCode.OK)]
+    [InlineData("an IPv4 address mapped into IPv6", "::ffff:203.0.113.1", "203.0.113.1", null, HttpStatusCode.TooManyRequests)]
+    [InlineData("IPv4 counts by address, not by network", "203.0.113.1", "203.0.113.2", null, HttpStatusCode.OK)]
+    public async Task Ipv6_clients_count_by_network_ipv4_by_address(string clients, string first, string second, string? setting, HttpStatusCode secondGets)
+    {
+        string[] settings = ["ClearService:PermitLimit=1", "ClearService:KnownProxies:0=127.0.0.1", .. setting is null ? Array.Empty<string>() : [setting]];
+        await using var host = await ServiceHost.StartAsync(null, settings);
+
+        using var one = await host.PostAsync(ServiceHost.GameForm(), forwardedFor: first);
+        using var other = await host.PostAsync(ServiceHost.GameForm(), forwardedFor: second);
+
+        Assert.Equal(HttpStatusCode.OK, one.StatusCode);
+        Assert.True(secondGets == other.StatusCode, $"{clients}: the second address got {(int)other.StatusCode}");
     }
 
     // The test's requests all come from 127.0.0.1. With a limit of one, a second client named in

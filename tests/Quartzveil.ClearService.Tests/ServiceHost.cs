@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Quartzveil.ClearService.Tests;
 
@@ -24,14 +26,27 @@ internal sealed class ServiceHost : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>What the service logged, every entry whole: level, category, message and exception.</summary>
+    public CapturedLog Log { get; private init; } = new();
+
     /// <summary>Starts the service on a SQLite file of its own, or on <paramref name="postgres"/>.</summary>
-    public static async Task<ServiceHost> StartAsync(string? postgres = null, params string[] settings)
+    public static Task<ServiceHost> StartAsync(string? postgres = null, params string[] settings) =>
+        StartAsync(postgres, null, settings);
+
+    /// <summary>Starts the service counting in <paramref name="store"/> instead of a database.</summary>
+    public static Task<ServiceHost> StartWithStoreAsync(IClearNumberStore store, params string[] settings) =>
+        StartAsync(null, store, settings);
+
+    private static async Task<ServiceHost> StartAsync(string? postgres, IClearNumberStore? store, string[] settings)
     {
+        var log = new CapturedLog();
         var folder = postgres is null ? Directory.CreateTempSubdirectory("clear-service-").FullName : null;
         string[] args =
         [
             "--urls=http://127.0.0.1:0",
             "--Logging:LogLevel:Default=Warning",
+            // The service's own lines, refusals included; the framework's only when they are warnings or worse.
+            "--Logging:LogLevel:Quartzveil=Information",
             $"--ClearService:Apps:0={App}",
             "--ClearService:PermitLimit=100000",
             // Set either way, so that a connection string in the environment cannot sneak in.
@@ -41,9 +56,13 @@ internal sealed class ServiceHost : IAsyncDisposable
         ];
         try
         {
-            var app = await ClearServiceApp.BuildAsync(args);
+            var app = await ClearServiceApp.BuildAsync(args, builder =>
+            {
+                builder.Logging.AddProvider(log);
+                if (store is not null) builder.Services.AddSingleton(store);
+            });
             await app.StartAsync();
-            return new ServiceHost(app, folder);
+            return new ServiceHost(app, folder) { Log = log };
         }
         catch when (folder is not null)
         {

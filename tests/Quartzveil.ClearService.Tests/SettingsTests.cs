@@ -23,6 +23,8 @@ public sealed class SettingsTests
     [InlineData("ClearService:WindowSeconds=0")]
     [InlineData("ClearService:KnownProxies:0=proxy.example")]
     [InlineData("ClearService:KnownNetworks:0=10.0.0.0/40")]
+    [InlineData("ClearService:Ipv6PrefixLength=0")]
+    [InlineData("ClearService:Ipv6PrefixLength=129")]
     public async Task A_bad_setting_refuses_to_start(string setting)
     {
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => ServiceHost.StartAsync(null, setting));

@@ -147,18 +147,28 @@ public sealed class Runtime : IDisposable
         return true;
     }
 
-    /// <summary>Hands a web address to the system browser; anything but http and https is refused with a warning.</summary>
+    /// <summary>
+    /// Hands a web address to the system browser as given, byte for byte; anything but an http or https address
+    /// is refused with a warning.
+    /// </summary>
     public bool OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(url))
         {
             Log.Warning($"Not opened: \"{url}\" is not an http or https address.");
             return false;
         }
 
-        Urls.Open(uri);
+        Urls.Open(url);
         return true;
     }
+
+    /// <summary>An absolute http or https address with no white space or control character in it.</summary>
+    public static bool IsWebAddress(string url) =>
+        // The parser would drop white space at the ends quietly; the browser would get the string with it.
+        !url.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Keeps an object's root (and so the object) alive across scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)

@@ -7,5 +7,5 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public IReadOnlyList<string> Opened => opened;
 
-    public void Open(Uri url) => opened.Add(url.AbsoluteUri);
+    public void Open(string url) => opened.Add(url);
 }

@@ -31,6 +31,7 @@ public sealed class WebRequest
     /// <summary>The failure's message once done, or empty when the request succeeded.</summary>
     public string Error => abandoned ? "abandoned"
         : task.IsCompletedSuccessfully ? ""
+        : task.IsCanceled ? $"no whole answer within {limit.TotalSeconds:0.#} s"
         : task.IsCompleted ? task.Exception?.GetBaseException().Message ?? "cancelled"
         : TimedOut ? $"no answer within {limit.TotalSeconds:0.#} s"
         : "";

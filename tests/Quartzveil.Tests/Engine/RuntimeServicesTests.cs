@@ -32,12 +32,14 @@ public class RuntimeServicesTests
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("quartzveil.example", false)]
+    [InlineData(" https://quartzveil.example/", false)]
+    [InlineData("https://quartzveil.example/\n", false)]
     public void Only_web_addresses_reach_the_browser(string url, bool opened)
     {
         using var world = new TestWorld("objects: []");
 
         Assert.Equal(opened, world.Runtime.OpenURL(url));
-        Assert.Equal(opened ? 1 : 0, ((RecordingUrlOpener)world.Runtime.Urls).Opened.Count);
+        Assert.Equal(opened ? [url] : [], ((RecordingUrlOpener)world.Runtime.Urls).Opened);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Quartzveil.Game;
 
 namespace Quartzveil.Tests;
 
-/// <summary>The shipped content, started in one of its scenes, with its save in memory and the browser recorded.</summary>
+/// <summary>The shipped content, started in one of its scenes, with its save in memory and the browser recorded (or the one given).</summary>
 internal sealed class ShippedGame : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("qv-screens-").FullName;
@@ -14,7 +14,8 @@ internal sealed class ShippedGame : IDisposable
         RuntimePlatform platform = RuntimePlatform.Desktop,
         MemoryPreferenceStore? preferences = null,
         IWebClient? web = null,
-        HouseAdOptions? ads = null)
+        HouseAdOptions? ads = null,
+        IUrlOpener? browser = null)
     {
         Preferences = preferences ?? new MemoryPreferenceStore();
         var launch = new GameLaunch { ContentDir = Repo.Content, DataDir = dataDir, Language = language, Platform = platform, Scene = scene };
@@ -25,7 +26,7 @@ internal sealed class ShippedGame : IDisposable
             Preferences = Preferences,
             Log = new Log(echoToStdout: false),
             System = new SystemFacts { Language = SystemFacts.LanguageFrom(language), Platform = platform },
-            Urls = Urls,
+            Urls = browser ?? Urls,
             Web = web ?? new OfflineWebClient(),
             HouseAds = ads ?? new HouseAdOptions
             {
