@@ -119,6 +119,8 @@ public sealed class ScreensWindowTests : IDisposable
             {
                 Lines.AddRange(runtime.Log.Entries.Select(e => e.Text));
                 runtime.RequestQuit();
+                // Raylib remembers full screen past the window's close; the next window of this process is not to start in it.
+                if (Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.ToggleFullscreen();
             }
         }
     }
