@@ -38,7 +38,8 @@ internal static unsafe class X11Monitor
         // Never unloaded: the extension hooks itself into the connection (to be called when it closes), and GLFW
         // loads the same library again a moment later.
         if (!NativeLibrary.TryLoad("libXrandr.so.2", out var randr)) return null;
-        if (!NativeLibrary.TryGetExport(randr, "XRRGetScreenResourcesCurrent", out var resourcesOf) ||
+        if (!NativeLibrary.TryGetExport(randr, "XRRQueryVersion", out var versionOf) ||
+            !NativeLibrary.TryGetExport(randr, "XRRGetScreenResourcesCurrent", out var resourcesOf) ||
             !NativeLibrary.TryGetExport(randr, "XRRFreeScreenResources", out var freeResources) ||
             !NativeLibrary.TryGetExport(randr, "XRRGetOutputPrimary", out var primaryOf) ||
             !NativeLibrary.TryGetExport(randr, "XRRGetOutputInfo", out var outputOf) ||
@@ -46,6 +47,9 @@ internal static unsafe class X11Monitor
             !NativeLibrary.TryGetExport(randr, "XRRGetCrtcInfo", out var crtcOf) ||
             !NativeLibrary.TryGetExport(randr, "XRRFreeCrtcInfo", out var freeCrtc))
             return null;
+        // The calls below came with RandR 1.3; an older server (or none) leaves the whole screen, as GLFW does.
+        int major, minor;
+        if (((delegate* unmanaged<IntPtr, int*, int*, int>)versionOf)(display, &major, &minor) == 0 || major * 100 + minor < 103) return null;
         var resources = ((delegate* unmanaged<IntPtr, nuint, byte*>)resourcesOf)(display, root);
         if (resources is null) return null;
         try
