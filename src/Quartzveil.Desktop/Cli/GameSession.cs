@@ -70,11 +70,14 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public int RunWindow(string script, (int Width, int Height)? windowSize, string? shotsDir = null)
     {
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Problem(out var monitor) is { } problem)
         {
             Console.Out.WriteLine("ERROR " + problem);
             return 2;
         }
+
+        // A scenario's window keeps its size (it takes no full screen), so each start of its game sees that size.
+        var screen = WindowPlan.WindowedSize(windowSize, monitor);
 
         // While the audio device opens and the scenes load, Skia's first steps are taken on the side.
         LargeAllocations.ReturnToSystem();
@@ -91,7 +94,7 @@ public sealed class GameSession : IDisposable
                 using var scenarioWeb = ScenarioWeb();
                 var shots = shotsDir is null ? null : new ViewShots(shotsDir);
                 var code = ScenarioHost.Run(
-                    () => Boot(audio, new RecordingUrlOpener(), scenarioWeb),
+                    () => Boot(audio, new RecordingUrlOpener(), scenarioWeb, screen),
                     ScenarioRunner.FromText(script, new GameHooks(), Console.Out),
                     Console.Out,
                     () => new WindowStage(GameWindow.Open(Log, paced: false, windowSize, budget), () => audio?.StopAll(), shots));
@@ -211,9 +214,12 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    internal Runtime Boot(IAudio? audio, IUrlOpener? urls, IWebClient? web)
+    /// <param name="screen">The size the window will draw into, known before it opens; null leaves the design size (headless).</param>
+    internal Runtime Boot(IAudio? audio, IUrlOpener? urls, IWebClient? web, (int Width, int Height)? screen = null)
     {
         var runtime = Launch.CreateRuntime(Log, audio, urls, web);
+        // Before the first scene is made: its camera fittings read the screen when they are created.
+        if (screen is { } size) (runtime.System.ScreenWidth, runtime.System.ScreenHeight) = size;
         runtime.Boot(Launch.Scene);
         return runtime;
     }

@@ -24,4 +24,7 @@ internal sealed class StartedGame
     public HttpWebClient? Web { get; init; }
 
     public SceneRenderer? Renderer { get; init; }
+
+    /// <summary>The player's remembered choices, read once by the start thread: its plan of the size and the window follow the same.</summary>
+    public DesktopSettings? Choices { get; init; }
 }

@@ -23,13 +23,14 @@ public static class WindowStart
         Task.Run(SceneLibrary.WarmUp);
         // The start thread is started first, before anything else here takes time; it learns whether there is a
         // display before it would boot, which is long after this thread has asked.
-        var displayAsked = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var displayAsked = new TaskCompletionSource<DisplayAnswer>(TaskCreationOptions.RunContinuationsAsynchronously);
         // A thread of its own: the pool's threads start slowly this early, and the start thread is busy throughout.
         var start = Task.Factory.StartNew(() => Start(launch, windowSize, displayAsked.Task), TaskCreationOptions.LongRunning);
         string? display;
+        (int Width, int Height)? monitor;
         try
         {
-            display = DisplayProbe.Problem();
+            display = DisplayProbe.Problem(out monitor);
         }
         catch (Exception e)
         {
@@ -38,7 +39,7 @@ public static class WindowStart
             throw;
         }
 
-        displayAsked.SetResult(display);
+        displayAsked.SetResult(new DisplayAnswer(display, monitor));
 
         var windowProblem = display;
         NativeWindow? opened = null;
@@ -47,7 +48,8 @@ public static class WindowStart
         {
             try
             {
-                opened = GameWindow.OpenNative(paced: true, windowSize);
+                // At the size the start thread plans with too (WindowPlan), from the same monitor.
+                opened = GameWindow.OpenNative(paced: true, WindowPlan.WindowedSize(windowSize, monitor), fitted: windowSize is null);
                 // Only while this thread would otherwise wait: once the game is handed over, its frame comes first.
                 if (!start.IsCompleted) GameWindow.WarmDrawing();
             }
@@ -96,7 +98,8 @@ public static class WindowStart
         try
         {
             started.Audio!.Attach(audio ?? (IAudio)new SimulatedAudio(() => runtime.Time, clip => runtime.Scenes.ClipLength(clip)));
-            return WindowPlay.Run(() => runtime, Console.Out, () => GameWindow.Attach(session.Log, paced: true, native, renderer), launch.DataDir, watcher);
+            return WindowPlay.Run(
+                () => runtime, Console.Out, () => GameWindow.Attach(session.Log, paced: true, native, renderer), launch.DataDir, watcher, started.Choices);
         }
         finally
         {
@@ -104,8 +107,13 @@ public static class WindowStart
         }
     }
 
+    /// <summary>What the main thread learnt of the display before it opens the window.</summary>
+    /// <param name="Problem">Why no window can be opened, or null.</param>
+    /// <param name="Monitor">The monitor's size when the display told it.</param>
+    internal sealed record DisplayAnswer(string? Problem, (int Width, int Height)? Monitor);
+
     // The start thread.
-    private static StartedGame Start(GameLaunch launch, (int Width, int Height)? windowSize, Task<string?> display)
+    internal static StartedGame Start(GameLaunch launch, (int Width, int Height)? windowSize, Task<DisplayAnswer> display)
     {
         // The same structural check as `quartzveil check`, before anything in the data folder is touched, so a
         // broken scene stops the start with its list, never later with a trace.
@@ -114,17 +122,21 @@ public static class WindowStart
 
         var session = new GameSession(launch);
         // Without a display nothing is booted, as no window will show it; this thread only holds the lock until then.
-        if (display.Result is not null) return new StartedGame { Session = session };
+        if (display.Result.Problem is not null) return new StartedGame { Session = session };
         try
         {
             RasterWarmUp.Begin(session.Log);
+            // Read once, behind the folder's lock: full screen decides the size the first scene is made for, and
+            // the window applies the same choices when it shows.
+            var choices = DesktopSettings.Load(launch.DataDir);
+            var plan = WindowPlan.Decide(windowSize, display.Result.Monitor, choices);
             var budget = session.TextureBudget(launch.Library());
             var audio = new HeldAudio();
             var web = new HttpWebClient();
             Runtime runtime;
             try
             {
-                runtime = session.Boot(audio, new SystemBrowser(session.Log), web);
+                runtime = session.Boot(audio, new SystemBrowser(session.Log), web, plan.Drawn);
             }
             catch (SceneLoadException e)
             {
@@ -132,7 +144,10 @@ public static class WindowStart
                 return new StartedGame { Session = session, LoadError = e };
             }
 
-            return new StartedGame { Session = session, Runtime = runtime, Audio = audio, Web = web, Renderer = GameWindow.Renderer(session.Log, windowSize, budget, runtime) };
+            return new StartedGame
+            {
+                Session = session, Runtime = runtime, Audio = audio, Web = web, Choices = choices, Renderer = GameWindow.Renderer(session.Log, plan.Drawn, budget, runtime),
+            };
         }
         catch
         {

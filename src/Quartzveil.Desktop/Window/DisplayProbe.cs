@@ -10,17 +10,22 @@ namespace Quartzveil.Desktop;
 public static class DisplayProbe
 {
     /// <returns>Null when a window can be opened, otherwise why not.</returns>
-    public static string? Problem()
+    public static string? Problem() => Problem(out _);
+
+    /// <param name="monitor">The size of the monitor the window will open on, when the display tells it (X11); null elsewhere.</param>
+    public static string? Problem(out (int Width, int Height)? monitor)
     {
+        monitor = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "No window can be opened: DISPLAY is not set (the game needs an X11 display, or XWayland on a Wayland desktop).";
-        return CanOpenX11Display() ? null : $"No window can be opened: the X display '{display}' does not answer.";
+        return CanOpenX11Display(out monitor) ? null : $"No window can be opened: the X display '{display}' does not answer.";
     }
 
-    private static unsafe bool CanOpenX11Display()
+    private static unsafe bool CanOpenX11Display(out (int Width, int Height)? monitor)
     {
+        monitor = null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
         try
         {
@@ -28,6 +33,8 @@ public static class DisplayProbe
                 return false;
             var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
             if (connection == IntPtr.Zero) return false;
+            // Asked on the same connection: the size the window is planned for costs no second one.
+            monitor = X11Monitor.PrimarySize(x11, connection);
             ((delegate* unmanaged<IntPtr, int>)close)(connection);
             return true;
         }

@@ -71,11 +71,12 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Open(
         Log log, bool paced, (int Width, int Height)? size = null, long textureBudget = SceneRenderer.DefaultBudgetBytes, Runtime? first = null)
     {
-        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        var renderer = Renderer(log, size, textureBudget, first);
+        if (DisplayProbe.Problem(out var monitor) is { } problem) throw new WindowUnavailableException(problem);
+        var windowed = WindowPlan.WindowedSize(size, monitor);
+        var renderer = Renderer(log, windowed, textureBudget, first);
         try
         {
-            return Attach(log, paced, OpenNative(paced, size), renderer);
+            return Attach(log, paced, OpenNative(paced, windowed, fitted: size is null), renderer);
         }
         catch
         {
@@ -113,21 +114,23 @@ public sealed class GameWindow : IDisposable
     /// Opens the native window and its OpenGL context: on the main thread only, as GLFW requires. Closed by the
     /// window <see cref="Attach"/> makes of it, or by <see cref="CloseNative"/> when none is made.
     /// </summary>
-    internal static NativeWindow OpenNative(bool paced, (int Width, int Height)? size)
+    /// <param name="size">The size planned for it (<see cref="WindowPlan.WindowedSize"/>).</param>
+    /// <param name="fitted">The size was fitted to the monitor, not asked for: the window is centred on the monitor.</param>
+    internal static NativeWindow OpenNative(bool paced, (int Width, int Height) size, bool fitted)
     {
         // Raylib's own chatter would drown the game's log on standard output; its warnings still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(paced ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         // X11 takes the window's class from the first title: the bare name keeps it the same in every language,
         // so a desktop entry can claim the window (StartupWMClass).
-        Raylib.InitWindow(size?.Width ?? PreferredWidth, size?.Height ?? PreferredHeight, Name);
+        Raylib.InitWindow(size.Width, size.Height, Name);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("No window could be opened: Raylib could not set up the display or OpenGL.");
         // The system's language until the first frame tells the game's own choice (--lang may differ).
         var language = SystemFacts.LanguageFrom(null);
         Raylib.SetWindowTitle(TitleIn(language));
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (size is null) FitToMonitor();
+        if (fitted) FitToMonitor();
         // Escape is the game's back key; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         // No frame cap of Raylib's: it ends each frame in a busy wait. The window paces itself, sleeping (see Rest).
@@ -574,7 +577,11 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>The preferred size where the monitor has room for it; otherwise 90 % of its height, still portrait.</summary>
+    /// <summary>
+    /// Centres the window on its monitor. It was opened at the size planned for that monitor; only where the plan
+    /// could not know the monitor (no X11) or GLFW put the window on another one is it fitted again here, and the
+    /// game learns the new size with its first frame.
+    /// </summary>
     private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
@@ -582,7 +589,7 @@ public sealed class GameWindow : IDisposable
         var monitorHeight = Raylib.GetMonitorHeight(monitor);
         if (monitorWidth <= 0 || monitorHeight <= 0) return;
         var (width, height) = InitialSize(monitorWidth, monitorHeight);
-        if (width != PreferredWidth || height != PreferredHeight) Raylib.SetWindowSize(width, height);
+        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(width, height);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
     }

@@ -9,8 +9,10 @@ public static class WindowPlay
     // A frame longer than this (the window was dragged, the machine slept) counts as this long, so timers do not leap.
     private const float LongestFrame = 0.1f;
 
+    /// <param name="choices">The remembered choices when the caller has read them already (and planned the size with them).</param>
     /// <returns>0 after a normal quit, 2 when the content does not load or no window opens.</returns>
-    public static int Run(Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow, string? dataDir = null, IPlayWatcher? watcher = null)
+    public static int Run(
+        Func<Runtime> start, TextWriter output, Func<GameWindow> openWindow, string? dataDir = null, IPlayWatcher? watcher = null, DesktopSettings? choices = null)
     {
         Runtime runtime;
         try
@@ -37,7 +39,7 @@ public static class WindowPlay
         try
         {
             window = openWindow();
-            var choices = dataDir is null ? new DesktopSettings() : DesktopSettings.Load(dataDir);
+            choices ??= dataDir is null ? new DesktopSettings() : DesktopSettings.Load(dataDir);
             window.Apply(choices);
             window.BeginFrame();
             while (!window.CloseRequested && !runtime.QuitRequested && !Volatile.Read(ref stop))

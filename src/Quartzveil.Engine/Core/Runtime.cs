@@ -419,6 +419,9 @@ public sealed class Runtime : IDisposable
     {
         if (obj.ActiveInHierarchy) return;
         TreeChanged();
+        // Whatever a hidden (or destroyed) object's source plays ends with it, whether or not its components
+        // have been told yet.
+        obj.Sound?.Stop();
         if (obj.NotifiedActive)
         {
             obj.NotifiedActive = false;

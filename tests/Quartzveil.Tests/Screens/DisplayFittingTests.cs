@@ -1,3 +1,4 @@
+using Quartzveil.Desktop;
 using Quartzveil.Engine;
 using Quartzveil.Game;
 
@@ -48,6 +49,72 @@ public class DisplayFittingTests
         world.Runtime.AddRoot(obj);
         Assert.Equal(logged, world.Log.Entries[^1].Text);
         Assert.Equal(size, camera.orthographicSize, 4);
+    }
+
+    /// <summary>A first scene with both fittings that read the screen when they are created.</summary>
+    internal const string FittedScene = """
+        objects:
+          - name: Cam
+            components: [{ Camera: { orthographicSize: 8 } }, CameraScript]
+          - name: Fit
+            components: [{ CameraUtility: { fixedCamera: [/Cam] } }]
+        """;
+
+    public static TheoryData<string, int[]?, int[]?, bool, int[], string, float> FirstScenes() => new()
+    {
+        // case, monitor, --window-size, full screen in desktop.json → the size drawn into, CameraScript's ratio, CameraUtility's scale
+        { "the CI display (Xvfb 1280 x 1024), in a window", [1280, 1024], null, false, [518, 921], "now:1.777992", 518 / 512f },
+        { "a tall monitor in full screen", [1080, 2160], null, true, [1080, 2160], "now:2", 1080 / 512f },
+        { "a tall window asked for on the CI display", [1280, 1024], [1080, 2160], false, [1080, 2160], "now:2", 1080 / 512f },
+        { "full screen on the CI display", [1280, 1024], null, true, [1280, 1024], "now:0.8", 1024 / 612f },
+        { "full screen wins over the size asked for", [1280, 1024], [1080, 2160], true, [1280, 1024], "now:0.8", 1024 / 612f },
+        { "a desktop monitor, in a window", [1920, 1080], null, false, [540, 960], "now:1.777778", 540 / 512f },
+        { "no monitor told (no X11): the preferred window", null, null, true, [540, 960], "now:1.777778", 540 / 512f },
+    };
+
+    /// <summary>
+    /// The start thread of a played window boots the first scene on the size the window will draw into, planned
+    /// from the monitor and desktop.json before the window exists: the fittings created with that scene see it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FirstScenes))]
+    public void The_first_scene_is_made_for_the_size_the_window_will_have(
+        string why, int[]? monitor, int[]? asked, bool fullscreen, int[] drawn, string logged, float scale)
+    {
+        var dir = Directory.CreateTempSubdirectory("qv-first-size-").FullName;
+        try
+        {
+            var content = Path.Combine(dir, "content");
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.WriteAllText(Path.Combine(content, "scenes", "first.yaml"), FittedScene);
+            var data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            new DesktopSettings { Fullscreen = fullscreen }.Save(data);
+            var launch = new GameLaunch { ContentDir = content, DataDir = data, Language = "en", Scene = "first" };
+            CameraUtility.resolutionScale = -1;
+
+            var display = Task.FromResult(new WindowStart.DisplayAnswer(null, monitor is null ? null : (monitor[0], monitor[1])));
+            var started = WindowStart.Start(launch, asked is null ? null : (asked[0], asked[1]), display);
+            using var session = started.Session!;
+            using var web = started.Web;
+            using var renderer = started.Renderer;
+            var runtime = started.Runtime ?? throw new InvalidOperationException(started.Refusal ?? started.LoadError?.Message);
+            try
+            {
+                Assert.True((drawn[0], drawn[1]) == (runtime.System.ScreenWidth, runtime.System.ScreenHeight), why);
+                Assert.Contains("base:1.777778 " + logged, runtime.Log.Entries.Select(e => e.Text));
+                Assert.Equal(scale, CameraUtility.resolutionScale, 4);
+                Assert.Equal(fullscreen, started.Choices!.Fullscreen);
+            }
+            finally
+            {
+                runtime.Shutdown();
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -61,6 +61,70 @@ public sealed class ScreensWindowTests : IDisposable
         Near(Cream, bitmap.GetPixel((int)((bitmap.Width - canvasWidth) / 2) + 4, 4));
     }
 
+    /// <summary>
+    /// The played window, started as a player starts it: the first scene's fittings see the size the window
+    /// really has (the window opens while that scene is made), in a window or in full screen as desktop.json
+    /// remembers; once the window is resized, the next scene's fittings see the new size.
+    /// </summary>
+    [WindowFact]
+    public void The_first_scene_sees_the_window_it_is_drawn_in_and_a_later_one_the_resized_window()
+    {
+        foreach (var fullscreen in new[] { false, true })
+        {
+            var content = Path.Combine(dir, "content");
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.WriteAllText(Path.Combine(content, "scenes", "first.yaml"), DisplayFittingTests.FittedScene);
+            File.WriteAllText(Path.Combine(content, "scenes", "second.yaml"), DisplayFittingTests.FittedScene);
+            var data = Path.Combine(dir, fullscreen ? "full" : "windowed");
+            Directory.CreateDirectory(data);
+            new Quartzveil.Desktop.DesktopSettings { Fullscreen = fullscreen }.Save(data);
+            var launch = new Quartzveil.Game.GameLaunch { ContentDir = content, DataDir = data, Language = "en", Scene = "first" };
+            var watcher = new SizeWatcher(resize: !fullscreen);
+
+            Assert.Equal(0, Quartzveil.Desktop.WindowStart.Play(launch, null, watcher));
+
+            var (planned, real) = (watcher.Planned, watcher.Real);
+            Assert.True(planned == real, $"full screen {fullscreen}: the first scene was made for {planned}, the window is {real}");
+            var ratios = watcher.Lines.Where(l => l.StartsWith("base:", StringComparison.Ordinal)).ToList();
+            Assert.Equal("base:1.777778 now:" + (real.Height / (float)real.Width).ToString("G7", System.Globalization.CultureInfo.InvariantCulture), ratios[0]);
+            if (fullscreen) continue;
+            Assert.Equal(["base:1.777778 now:2"], ratios.Skip(1));
+        }
+    }
+
+    /// <summary>Notes the first frame's sizes; then, in a window, resizes it to 600 x 1200 and loads the second scene.</summary>
+    private sealed class SizeWatcher(bool resize) : Quartzveil.Desktop.IPlayWatcher
+    {
+        private int frames;
+
+        public (int Width, int Height) Planned { get; private set; }
+
+        public (int Width, int Height) Real { get; private set; }
+
+        public List<string> Lines { get; } = [];
+
+        public void BeforeFrame(Quartzveil.Engine.Runtime runtime, Quartzveil.Desktop.GameWindow window)
+        {
+            // Before the window tells the runtime its size: what the first scene was made for.
+            if (frames++ > 0) return;
+            Planned = (runtime.System.ScreenWidth, runtime.System.ScreenHeight);
+            Real = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+
+        public void AfterFrame(Quartzveil.Engine.Runtime runtime, Quartzveil.Desktop.GameWindow window)
+        {
+            if (frames == 1 && resize) Raylib_cs.Raylib.SetWindowSize(600, 1200);
+            if (resize && runtime.SceneName == "first" && runtime.System.ScreenWidth == 600) runtime.LoadScene("second");
+            if (!resize || runtime.SceneName == "second" || frames > 600)
+            {
+                Lines.AddRange(runtime.Log.Entries.Select(e => e.Text));
+                runtime.RequestQuit();
+                // Raylib remembers full screen past the window's close; the next window of this process is not to start in it.
+                if (Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.ToggleFullscreen();
+            }
+        }
+    }
+
     private SKBitmap Shot(string size)
     {
         var shot = Path.Combine(dir, size + ".png");
