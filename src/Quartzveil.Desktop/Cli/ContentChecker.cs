@@ -81,10 +81,11 @@ public static class ContentChecker
         foreach (var file in files)
         {
             var name = library.Relative(file);
-            using var svg = SvgRasterizer.Load(file, out var problem);
+            var refused = new List<SvgProblem>();
+            using var svg = SvgRasterizer.Load(file, refused, out var text);
             if (svg?.Picture is not { } picture)
             {
-                problems.Add(At(uses, Path.GetFullPath(file), $"{name}: {problem}"));
+                problems.AddRange(refused.Select(p => At(uses, Path.GetFullPath(file), p.At(name))));
                 continue;
             }
 
@@ -92,7 +93,7 @@ public static class ContentChecker
             var fit = MathF.Min(1f, LargestCheckSide / MathF.Max(bounds.Width, bounds.Height));
             var image = SvgRasterizer.Rasterize(picture, RasterSizer.Exact(bounds.Width * fit), RasterSizer.Exact(bounds.Height * fit));
             if (image.IsFullyTransparent) problems.Add(At(uses, Path.GetFullPath(file), $"{name}: draws nothing (every pixel is transparent)"));
-            FoldableOpacity(file, name, warnings);
+            FoldableOpacity(text!, name, warnings);
         }
 
         return files.Count;
@@ -102,12 +103,12 @@ public static class ContentChecker
     /// Every opacity the fold would turn into a paint's: each one makes Skia draw its element through a layer
     /// of its own, which is most of what the art costs to rasterise.
     /// </summary>
-    internal static void FoldableOpacity(string file, string name, List<string> warnings)
+    internal static void FoldableOpacity(string text, string name, List<string> warnings)
     {
         OpacityFoldResult result;
         try
         {
-            result = OpacityFold.Apply(File.ReadAllText(file));
+            result = OpacityFold.Apply(text);
         }
         catch (FormatException e)
         {
