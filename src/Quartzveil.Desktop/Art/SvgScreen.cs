@@ -61,7 +61,7 @@ internal static class SvgScreen
             && DeclaredEncoding.Match(first) is { Success: true } declared
             && !declared.Groups[1].Value.Equals("utf-8", StringComparison.OrdinalIgnoreCase) && !declared.Groups[1].Value.Equals("utf8", StringComparison.OrdinalIgnoreCase))
         {
-            problems.Add(new(1, $"declares the encoding {Quote(declared.Groups[1].Value)}: art is read as UTF-8 only, and another reader would see other text"));
+            problems.Add(new(1, $"declares the encoding \"{Quote(declared.Groups[1].Value)}\": art is read as UTF-8 only, and another reader would see other text"));
         }
 
         long pixels = 0;
