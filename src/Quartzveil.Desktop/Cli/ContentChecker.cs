@@ -67,17 +67,19 @@ public static class ContentChecker
             : message;
 
     // A folder that may not be listed is passed over: a sprite the scenes use inside it is already told as missing.
-    private static readonly EnumerationOptions ListAll = new() { RecurseSubdirectories = true, IgnoreInaccessible = true };
-
-    private static List<string> SvgFiles(SceneLibrary library) =>
-        Directory.Exists(library.SpritesDir)
-            ? Directory.EnumerateFiles(library.SpritesDir, "*.svg", ListAll).Order(StringComparer.Ordinal).ToList()
-            : [];
+    private static List<string> SvgFiles(SceneLibrary library, List<string>? links = null) =>
+        Directory.Exists(library.SpritesDir) ? ArtFiles.SvgFilesUnder(library.SpritesDir, links ?? []) : [];
 
     /// <returns>How many SVG files were looked at.</returns>
     internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems, List<string> warnings)
     {
-        var files = SvgFiles(library);
+        var links = new List<string>();
+        var files = SvgFiles(library, links);
+        foreach (var link in links)
+        {
+            problems.Add(At(uses, Path.GetFullPath(link), $"{library.Relative(link)}: is {SafeFile.Describe(link)}: art is read only from the content folder itself, never through a link"));
+        }
+
         foreach (var file in files)
         {
             var name = library.Relative(file);

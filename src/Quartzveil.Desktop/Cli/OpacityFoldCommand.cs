@@ -19,7 +19,7 @@ public static class OpacityFoldCommand
         var full = Path.GetFullPath(target);
         var skipped = new List<string>();
         List<string> files;
-        if (Directory.Exists(full)) files = SvgFilesUnder(full, skipped);
+        if (Directory.Exists(full)) files = ArtFiles.SvgFilesUnder(full, skipped);
         else if (File.Exists(full) || SafeFile.IsLink(full)) files = [full];
         else
         {
@@ -87,50 +87,6 @@ public static class OpacityFoldCommand
             + (skipped.Count switch { 0 => "", 1 => ", 1 link skipped", var n => $", {n} links skipped" })
             + (unread > 0 ? $", {unread} files not read" : ""));
         return unread > 0 ? 1 : 0;
-    }
-
-    /// <summary>
-    /// The SVG files in <paramref name="root"/> and the folders inside it, in order. Links are not followed, so no
-    /// folder is reached twice (nor ever left); each one that stands where an SVG or a folder would is put in
-    /// <paramref name="skipped"/>. A folder that may not be listed is passed over, as before.
-    /// </summary>
-    private static List<string> SvgFilesUnder(string root, List<string> skipped)
-    {
-        var files = new List<string>();
-        var folders = new Stack<string>([root]);
-        while (folders.Count > 0)
-        {
-            List<FileSystemInfo> entries;
-            try
-            {
-                entries = [.. new DirectoryInfo(folders.Pop()).EnumerateFileSystemInfos()];
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                continue;
-            }
-
-            foreach (var entry in entries)
-            {
-                var svg = entry.Name.EndsWith(".svg", StringComparison.Ordinal);
-                if (entry.LinkTarget is not null)
-                {
-                    if (svg || entry is DirectoryInfo || Directory.Exists(entry.FullName)) skipped.Add(entry.FullName);
-                }
-                else if (entry is DirectoryInfo)
-                {
-                    folders.Push(entry.FullName);
-                }
-                else if (svg)
-                {
-                    files.Add(entry.FullName);
-                }
-            }
-        }
-
-        files.Sort(StringComparer.Ordinal);
-        skipped.Sort(StringComparer.Ordinal);
-        return files;
     }
 
     /// <summary>

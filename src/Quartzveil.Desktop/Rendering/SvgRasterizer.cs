@@ -14,8 +14,8 @@ public static class SvgRasterizer
     /// </summary>
     public static readonly object ParseGate = new();
 
-    /// <summary>The most an SVG file may be: the largest shipped one is some 40 KB, an embedded picture or two fit.</summary>
-    public const long MaxFileBytes = 16L << 20;
+    /// <summary>The most an SVG file may be, as for every sprite.</summary>
+    public const long MaxFileBytes = SvgInfo.MaxFileBytes;
 
     /// <summary>The parsed drawing of an SVG file, or null with the reason when it does not load.</summary>
     public static SKSvg? Load(string path, out string? problem)

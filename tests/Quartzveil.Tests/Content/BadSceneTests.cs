@@ -263,6 +263,36 @@ public sealed class BadSceneTests : IDisposable
         Assert.True(code == 0, output);
     }
 
+    /// <summary>
+    /// A link among the sprites may lead to art anywhere, or back up into the sprites: check names it as a
+    /// problem and reads nothing through it (a broken drawing out there would otherwise be told too).
+    /// </summary>
+    [Theory]
+    [InlineData("a folder elsewhere", "shared: is a symbolic link to ")]
+    [InlineData("a link back up to the sprites", "views/back: is a symbolic link to ..")]
+    [InlineData("a linked sprite", "linked.svg: is a symbolic link to ")]
+    public void A_link_among_the_sprites_is_a_problem_and_nothing_is_read_through_it(string link, string message)
+    {
+        var elsewhere = Path.Combine(dir, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllText(Path.Combine(elsewhere, "far.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\"><rect");
+        var content = Lay("tap-declared.yaml");
+        var sprites = Path.Combine(content, "sprites");
+        Directory.CreateDirectory(Path.Combine(sprites, "views"));
+        switch (link)
+        {
+            case "a folder elsewhere": File.CreateSymbolicLink(Path.Combine(sprites, "shared"), elsewhere); break;
+            case "a link back up to the sprites": File.CreateSymbolicLink(Path.Combine(sprites, "views", "back"), ".."); break;
+            case "a linked sprite": File.CreateSymbolicLink(Path.Combine(sprites, "linked.svg"), Path.Combine(elsewhere, "far.svg")); break;
+        }
+
+        var (code, output) = Check(content);
+
+        Assert.True(code == 1, output);
+        Assert.Contains("1 problem", output);
+        Assert.Contains(output.Split('\n'), l => l.Contains(message, StringComparison.Ordinal) && l.Contains("art is read only from the content folder itself", StringComparison.Ordinal));
+    }
+
     private static string Reaching(string svg, string host)
     {
         svg = svg.Replace("{host}", host, StringComparison.Ordinal);
