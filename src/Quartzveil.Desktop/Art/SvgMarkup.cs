@@ -77,6 +77,7 @@ internal sealed class SvgMarkup
                 if (LocalName(a.Name) == "href") found.Add(new(line, where, a.Value, e.Name) { IsHref = true });
                 else if (a.Name == "xml:base") found.Add(new(line, where, a.Value, e.Name, Hidden: "it changes what every other address in the file points at"));
                 if (a.Name == "style") Css(a.Value, LineOf(a.ValueStart), $"<{e.Name}> style", e.Name, found);
+                else if (a.Value.Contains('\\')) Css(a.Value, LineOf(a.ValueStart), where, e.Name, found);
                 else Urls(a.Value, LineOf(a.ValueStart), where, e.Name, found);
             }
 

@@ -196,6 +196,7 @@ public sealed class BadSceneTests : IDisposable
         { "<style>\n@import url(http://{host}/f.css);\n</style>", "reach.svg:4", "an @import in <style> \"url(http://" },
         { "<style><![CDATA[rect { fill: url(\"http://{host}/g.svg#p\") }]]></style>", "reach.svg:3", "a url() in <style> \"http://" },
         { "<rect width=\"5\" height=\"5\" style=\"fill: \\75rl(http://{host}/h.svg#p)\"/>", "reach.svg:3", "a CSS escape in <rect> style" },
+        { "<rect width=\"5\" height=\"5\" fill=\"\\75rl(http://{host}/h.svg#p)\"/>", "reach.svg:3", "a CSS escape in <rect> fill" },
         { "<filter id=\"f\"><feImage href=\"http://{host}/i.png\"/></filter>", "reach.svg:3", "<feImage> href \"http://" },
         { "<image href=\"#a\" width=\"5\" height=\"5\"><set attributeName=\"href\" to=\"http://{host}/j.png\"/></image>", "reach.svg:3", "<set attributeName=\"href\"> to \"http://" },
         { "<g xml:base=\"http://{host}/\"><use href=\"#a\"/></g>", "reach.svg:3", "<g> xml:base" },
