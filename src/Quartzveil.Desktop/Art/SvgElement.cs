@@ -25,6 +25,9 @@ internal sealed class SvgElement
     /// <summary>Character data other than white space directly inside (a text's glyphs, say).</summary>
     public bool HasText { get; set; }
 
+    /// <summary>That character data with where each run starts: text with its entities resolved, CDATA as written.</summary>
+    public List<(int Offset, string Text)> Content { get; } = [];
+
     public SvgAttribute? Attribute(string name) => Attributes.LastOrDefault(a => a.Name == name);
 
     public IEnumerable<SvgElement> Ancestors()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Quartzveil.Desktop;
 
@@ -25,6 +26,9 @@ internal sealed class SvgMarkup
     /// <summary>Every element, in document order.</summary>
     public List<SvgElement> Elements { get; } = [];
 
+    /// <summary>The processing instructions and declarations (a DOCTYPE), as written, with their offsets.</summary>
+    public List<(int Offset, string Text)> Declarations { get; } = [];
+
     /// <exception cref="FormatException">The text is not well-formed enough to edit safely.</exception>
     public static SvgMarkup Parse(string text)
     {
@@ -40,6 +44,113 @@ internal sealed class SvgMarkup
         return (i >= 0 ? i : ~i - 1) + 1;
     }
 
+    private static readonly Regex BareDoctype = new(@"^<!DOCTYPE\s+[^\s>\[]+\s*>$", RegexOptions.CultureInvariant);
+    private static readonly Regex XmlDeclaration = new(@"^<\?xml[\s?]", RegexOptions.CultureInvariant);
+    private static readonly Regex UrlFunction = new(@"url\(", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    private static readonly Regex Import = new(@"@import\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    private static readonly HashSet<string> Animations = ["set", "animate", "animateColor", "animateMotion", "animateTransform"];
+
+    /// <summary>
+    /// Every place the file names something to draw from, in document order: each href whatever its prefix, each
+    /// url(…) in an attribute, a style or a stylesheet, each @import, each address an animation sets; and what
+    /// could name one where this reading does not look (a document type with more than its name, which may
+    /// declare entities, defaults and outside files; a processing instruction; an xml:base; a CSS escape, which
+    /// can spell "url" without those letters), with the reason in <see cref="SvgReference.Hidden"/>.
+    /// </summary>
+    public List<SvgReference> References()
+    {
+        var found = new List<SvgReference>();
+        foreach (var (offset, text) in Declarations)
+        {
+            if (text.StartsWith("<?", StringComparison.Ordinal) && !XmlDeclaration.IsMatch(text))
+                found.Add(new(LineOf(offset), "a processing instruction", text, Hidden: "another reader may fetch what it names (a stylesheet, say)"));
+            else if (text.StartsWith("<!", StringComparison.Ordinal) && !BareDoctype.IsMatch(text))
+                found.Add(new(LineOf(offset), "a document type", text, Hidden: "one with more than its name may bring in outside files and declare entities and defaults this check does not see; <!DOCTYPE svg> or none is all art needs"));
+        }
+
+        foreach (var e in Elements)
+        {
+            foreach (var a in e.Attributes)
+            {
+                var where = $"<{e.Name}> {a.Name}";
+                var line = LineOf(a.Start);
+                if (LocalName(a.Name) == "href") found.Add(new(line, where, a.Value, e.Name) { IsHref = true });
+                else if (a.Name == "xml:base") found.Add(new(line, where, a.Value, e.Name, Hidden: "it changes what every other address in the file points at"));
+                if (a.Name == "style") Css(a.Value, LineOf(a.ValueStart), $"<{e.Name}> style", e.Name, found);
+                else if (a.Value.Contains('\\')) Css(a.Value, LineOf(a.ValueStart), where, e.Name, found);
+                else Urls(a.Value, LineOf(a.ValueStart), where, e.Name, found);
+            }
+
+            if (e.Name == "style")
+            {
+                foreach (var (offset, text) in e.Content) Css(text, LineOf(offset), "<style>", e.Name, found);
+            }
+
+            if (Animations.Contains(e.Name) && e.Attribute("attributeName") is { } animated) Animated(e, LocalName(animated.Value.Trim()), found);
+        }
+
+        return found;
+    }
+
+    /// <summary>The values an animation gives an href or a style, which it may set to an address.</summary>
+    private void Animated(SvgElement e, string property, List<SvgReference> found)
+    {
+        if (property is not ("href" or "style" or "base")) return;
+        foreach (var name in (string[])["from", "to", "by", "values"])
+        {
+            if (e.Attribute(name) is not { } a) continue;
+            var line = LineOf(a.Start);
+            var where = $"<{e.Name} attributeName=\"{property}\"> {name}";
+            if (property == "base") found.Add(new(line, where, a.Value, e.Name, Hidden: "it changes what every other address in the file points at"));
+            else if (property == "style") Css(a.Value, line, where, e.Name, found);
+            else
+            {
+                foreach (var value in name == "values" ? a.Value.Split(';') : [a.Value]) found.Add(new(line, where, value.Trim(), e.Name));
+            }
+        }
+    }
+
+    /// <summary>What a stylesheet or a style attribute names: its url()s and @imports, and any escape that could hide one.</summary>
+    private static void Css(string css, int line, string where, string element, List<SvgReference> found)
+    {
+        var escape = css.IndexOf('\\');
+        if (escape >= 0) found.Add(new(line + Lines(css, escape), $"a CSS escape in {where}", Around(css, escape), element, Hidden: "an escape can spell an address this check cannot read; write the property plainly"));
+        foreach (Match m in Import.Matches(css))
+        {
+            var end = css.IndexOf(';', m.Index);
+            found.Add(new(line + Lines(css, m.Index), $"an @import in {where}", css[(m.Index + m.Length)..(end < 0 ? css.Length : end)].Trim(), element));
+        }
+
+        Urls(css, line, where, element, found);
+    }
+
+    /// <summary>Each url(…) of a value, its quotes and spaces taken off as CSS does.</summary>
+    private static void Urls(string value, int line, string where, string element, List<SvgReference> found)
+    {
+        foreach (Match m in UrlFunction.Matches(value))
+        {
+            var i = m.Index + m.Length;
+            while (i < value.Length && char.IsWhiteSpace(value[i])) i++;
+            string target;
+            if (i < value.Length && value[i] is '"' or '\'')
+            {
+                var close = value.IndexOf(value[i], i + 1);
+                target = value[(i + 1)..(close < 0 ? value.Length : close)];
+            }
+            else
+            {
+                var close = value.IndexOf(')', i);
+                target = value[i..(close < 0 ? value.Length : close)].TrimEnd();
+            }
+
+            found.Add(new(line + Lines(value, m.Index), $"a url() in {where}", target, element));
+        }
+    }
+
+    private static int Lines(string text, int end) => text.AsSpan(0, end).Count('\n');
+
+    private static string Around(string text, int at) => text[Math.Max(0, at - 20)..Math.Min(text.Length, at + 20)];
+
     private void Read()
     {
         var open = new Stack<SvgElement>();
@@ -50,7 +161,12 @@ internal sealed class SvgMarkup
             {
                 var next = Text.IndexOf('<', i);
                 if (next < 0) next = Text.Length;
-                if (open.Count > 0 && !string.IsNullOrWhiteSpace(Text[i..next])) open.Peek().HasText = true;
+                if (open.Count > 0 && !string.IsNullOrWhiteSpace(Text[i..next]))
+                {
+                    open.Peek().HasText = true;
+                    open.Peek().Content.Add((i, Unescape(Text[i..next])));
+                }
+
                 i = next;
             }
             else if (At(i, "<!--"))
@@ -60,16 +176,25 @@ internal sealed class SvgMarkup
             else if (At(i, "<![CDATA["))
             {
                 var end = After(i, "]]>");
-                if (open.Count > 0 && end - i > "<![CDATA[]]>".Length) open.Peek().HasText = true;
+                if (open.Count > 0 && end - i > "<![CDATA[]]>".Length)
+                {
+                    open.Peek().HasText = true;
+                    open.Peek().Content.Add((i + "<![CDATA[".Length, Text[(i + "<![CDATA[".Length)..(end - "]]>".Length)]));
+                }
+
                 i = end;
             }
             else if (At(i, "<?"))
             {
-                i = After(i, "?>");
+                var end = After(i, "?>");
+                Declarations.Add((i, Text[i..end]));
+                i = end;
             }
             else if (At(i, "<!"))
             {
-                i = AfterDeclaration(i);
+                var end = AfterDeclaration(i);
+                Declarations.Add((i, Text[i..end]));
+                i = end;
             }
             else if (At(i, "</"))
             {

@@ -68,24 +68,27 @@ public static class ContentChecker
             : message;
 
     // A folder that may not be listed is passed over: a sprite the scenes use inside it is already told as missing.
-    private static readonly EnumerationOptions ListAll = new() { RecurseSubdirectories = true, IgnoreInaccessible = true };
-
-    private static List<string> SvgFiles(SceneLibrary library) =>
-        Directory.Exists(library.SpritesDir)
-            ? Directory.EnumerateFiles(library.SpritesDir, "*.svg", ListAll).Order(StringComparer.Ordinal).ToList()
-            : [];
+    private static List<string> SvgFiles(SceneLibrary library, List<string>? links = null) =>
+        Directory.Exists(library.SpritesDir) ? ArtFiles.SvgFilesUnder(library.SpritesDir, links ?? []) : [];
 
     /// <returns>How many SVG files were looked at.</returns>
     internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems, List<string> warnings)
     {
-        var files = SvgFiles(library);
+        var links = new List<string>();
+        var files = SvgFiles(library, links);
+        foreach (var link in links)
+        {
+            problems.Add(At(uses, Path.GetFullPath(link), $"{library.Relative(link)}: is {SafeFile.Describe(link)}: art is read only from the content folder itself, never through a link"));
+        }
+
         foreach (var file in files)
         {
             var name = library.Relative(file);
-            using var svg = SvgRasterizer.Load(file, out var problem);
+            var refused = new List<SvgProblem>();
+            using var svg = SvgRasterizer.Load(file, refused, out var text);
             if (svg?.Picture is not { } picture)
             {
-                problems.Add(At(uses, Path.GetFullPath(file), $"{name}: {problem}"));
+                problems.AddRange(refused.Select(p => At(uses, Path.GetFullPath(file), p.At(name))));
                 continue;
             }
 
@@ -93,7 +96,7 @@ public static class ContentChecker
             var fit = MathF.Min(1f, LargestCheckSide / MathF.Max(bounds.Width, bounds.Height));
             var image = SvgRasterizer.Rasterize(picture, RasterSizer.Exact(bounds.Width * fit), RasterSizer.Exact(bounds.Height * fit));
             if (image.IsFullyTransparent) problems.Add(At(uses, Path.GetFullPath(file), $"{name}: draws nothing (every pixel is transparent)"));
-            FoldableOpacity(file, name, warnings);
+            FoldableOpacity(text!, name, warnings);
         }
 
         return files.Count;
@@ -103,12 +106,12 @@ public static class ContentChecker
     /// Every opacity the fold would turn into a paint's: each one makes Skia draw its element through a layer
     /// of its own, which is most of what the art costs to rasterise.
     /// </summary>
-    internal static void FoldableOpacity(string file, string name, List<string> warnings)
+    internal static void FoldableOpacity(string text, string name, List<string> warnings)
     {
         OpacityFoldResult result;
         try
         {
-            result = OpacityFold.Apply(File.ReadAllText(file));
+            result = OpacityFold.Apply(text);
         }
         catch (FormatException e)
         {

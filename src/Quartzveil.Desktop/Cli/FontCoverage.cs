@@ -64,7 +64,9 @@ internal static class FontCoverage
         var texts = new List<(int, string)>();
         try
         {
-            using var reader = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            // As every sprite is read: a regular file of bounded size, never a pipe to wait on or a link to follow.
+            using var bytes = new MemoryStream(SafeFile.ReadAllBytes(file, SvgRasterizer.MaxFileBytes), writable: false);
+            using var reader = XmlReader.Create(bytes, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
             var info = (IXmlLineInfo)reader;
             while (reader.Read())
             {

@@ -1,6 +1,5 @@
 using System.Text;
 using Quartzveil.Engine;
-using Svg.Skia;
 
 namespace Quartzveil.Desktop;
 
@@ -109,12 +108,11 @@ public static class RasterWarmUp
     {
         try
         {
-            using var svg = new SKSvg();
-            using var stream = new MemoryStream(Encoding.UTF8.GetBytes(sample));
-            SkiaSharp.SKPicture? picture;
-            lock (SvgRasterizer.ParseGate) picture = svg.Load(stream);
-            if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
-            return null;
+            // The sprites' own way in, the screening included, so that its code is ready too.
+            var problems = new List<SvgProblem>();
+            using var svg = SvgRasterizer.Parse(Encoding.UTF8.GetBytes(sample), problems, out _);
+            if (svg?.Picture is { } picture) SvgRasterizer.Rasterize(picture, 64, 16);
+            return problems.Count == 0 ? null : string.Join("; ", problems.Select(p => p.Message));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

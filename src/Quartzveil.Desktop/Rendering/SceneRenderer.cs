@@ -14,7 +14,7 @@ namespace Quartzveil.Desktop;
 public sealed class SceneRenderer : IDisposable
 {
     // Beyond this a texture gets too big for some GPUs; larger draws stretch the largest texture instead.
-    private const int MaxTextureSide = 4096;
+    internal const int MaxTextureSide = 4096;
     private const long SweepEveryFrames = 60;
     private static readonly TimeSpan NoticeShownFor = TimeSpan.FromSeconds(12);
 

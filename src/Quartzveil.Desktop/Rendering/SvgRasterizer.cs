@@ -1,3 +1,4 @@
+using Quartzveil.Engine;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -13,22 +14,65 @@ public static class SvgRasterizer
     /// </summary>
     public static readonly object ParseGate = new();
 
+    /// <summary>The most an SVG file may be, as for every sprite.</summary>
+    public const long MaxFileBytes = SvgInfo.MaxFileBytes;
+
     /// <summary>The parsed drawing of an SVG file, or null with the reason when it does not load.</summary>
     public static SKSvg? Load(string path, out string? problem)
     {
-        problem = null;
+        var problems = new List<SvgProblem>();
+        var svg = Load(path, problems, out _);
+        problem = problems.Count == 0 ? null : Describe(problems);
+        return svg;
+    }
+
+    /// <summary>
+    /// The parsed drawing of an SVG file, or null with every reason it is refused. The file is read once, as a
+    /// regular file of bounded size, and Svg.Skia gets those bytes, never the path: it then has no folder to
+    /// resolve an address against and no file to open on its own, and sees only what <see cref="SvgScreen"/> let through.
+    /// </summary>
+    /// <param name="text">The file's text, when it could be read.</param>
+    internal static SKSvg? Load(string path, List<SvgProblem> problems, out string? text)
+    {
+        text = null;
+        byte[] bytes;
+        try
+        {
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(new(null, "cannot be read: " + e.Message));
+            return null;
+        }
+
+        return Parse(bytes, problems, out text);
+    }
+
+    /// <summary>An SVG's bytes parsed once <see cref="SvgScreen"/> finds nothing in them that reaches outside.</summary>
+    internal static SKSvg? Parse(byte[] bytes, List<SvgProblem> problems, out string text)
+    {
+        var refused = SvgScreen.Check(bytes, out text);
+        if (refused.Count > 0)
+        {
+            problems.AddRange(refused);
+            return null;
+        }
+
         SKSvg? svg = null;
         try
         {
-            lock (ParseGate) svg = SKSvg.CreateFromFile(path);
+            svg = new SKSvg();
+            using var stream = new MemoryStream(bytes, writable: false);
+            lock (ParseGate) svg.Load(stream);
             var picture = svg.Picture;
             if (picture is null)
             {
-                problem = "does not load as an SVG";
+                problems.Add(new(null, "does not load as an SVG"));
             }
             else if (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
-                problem = "has no size (width and height, or a viewBox)";
+                problems.Add(new(null, "has no size (width and height, or a viewBox)"));
             }
             else
             {
@@ -38,11 +82,19 @@ public static class SvgRasterizer
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Svg.Skia reports broken XML and unsupported documents through many exception types.
-            problem = "does not load as an SVG: " + e.Message;
+            problems.Add(new(null, "does not load as an SVG: " + e.Message));
         }
 
         svg?.Dispose();
         return null;
+    }
+
+    /// <summary>The first reason, as it follows a file's name in a log line, with how many more there are.</summary>
+    private static string Describe(List<SvgProblem> problems)
+    {
+        var first = problems[0];
+        var more = problems.Count switch { 1 => "", 2 => " (and 1 more problem)", var n => $" (and {n - 1} more problems)" };
+        return (first.Line is { } line ? $"is refused at line {line}: {first.Message}" : first.Message) + more;
     }
 
     /// <summary>The drawing stretched from its own size to exactly <paramref name="width"/> × <paramref name="height"/>.</summary>

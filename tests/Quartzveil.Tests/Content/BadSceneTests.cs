@@ -199,6 +199,205 @@ public sealed class BadSceneTests : IDisposable
         }
     }
 
+    private const string SvgOpen = "<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" width=\"10\" height=\"10\">\n<rect width=\"10\" height=\"10\" fill=\"#000\"/>\n";
+
+    /// <summary>
+    /// An SVG that reaches outside itself (its third line, unless it is a whole file), where it is told, and what
+    /// is said. {host} is a local listener that never answers.
+    /// </summary>
+    public static TheoryData<string, string, string> ReachingArt => new()
+    {
+        { "<image href=\"http://{host}/a.png\" width=\"5\" height=\"5\"/>", "reach.svg:3", "<image> href \"http://" },
+        { "<use href=\"http://{host}/b.svg#part\"/>", "reach.svg:3", "<use> href \"http://" },
+        { "<image xlink:href=\"https://{host}/c.png\" width=\"5\" height=\"5\"/>", "reach.svg:3", "<image> xlink:href \"https://" },
+        { "<image href=\"file:///etc/passwd\" width=\"5\" height=\"5\"/>", "reach.svg:3", "<image> href \"file:///etc/passwd\" reaches outside the file" },
+        { "<image href=\"/etc/hostname\" width=\"5\" height=\"5\"/>", "reach.svg:3", "<image> href \"/etc/hostname\" reaches outside the file" },
+        { "<use href=\"../outside.svg#part\"/>", "reach.svg:3", "<use> href \"../outside.svg#part\" reaches outside the file" },
+        { "<image href=\"ok.svg\" width=\"5\" height=\"5\"/>", "reach.svg:3", "<image> href \"ok.svg\" reaches outside the file" },
+        { "<rect width=\"5\" height=\"5\" style=\"fill: url(http://{host}/d.svg#paint)\"/>", "reach.svg:3", "a url() in <rect> style \"http://" },
+        { "<rect width=\"5\" height=\"5\" fill=\"URL( 'http://{host}/e.svg#paint' )\"/>", "reach.svg:3", "a url() in <rect> fill \"http://" },
+        { "<style>\n@import url(http://{host}/f.css);\n</style>", "reach.svg:4", "an @import in <style> \"url(http://" },
+        { "<style><![CDATA[rect { fill: url(\"http://{host}/g.svg#p\") }]]></style>", "reach.svg:3", "a url() in <style> \"http://" },
+        { "<rect width=\"5\" height=\"5\" style=\"fill: \\75rl(http://{host}/h.svg#p)\"/>", "reach.svg:3", "a CSS escape in <rect> style" },
+        { "<rect width=\"5\" height=\"5\" fill=\"\\75rl(http://{host}/h.svg#p)\"/>", "reach.svg:3", "a CSS escape in <rect> fill" },
+        { "<filter id=\"f\"><feImage href=\"http://{host}/i.png\"/></filter>", "reach.svg:3", "<feImage> href \"http://" },
+        { "<image href=\"#a\" width=\"5\" height=\"5\"><set attributeName=\"href\" to=\"http://{host}/j.png\"/></image>", "reach.svg:3", "<set attributeName=\"href\"> to \"http://" },
+        { "<g xml:base=\"http://{host}/\"><use href=\"#a\"/></g>", "reach.svg:3", "<g> xml:base" },
+        { "<image href=\"data:image/svg+xml;base64,PHN2Zy8+\" width=\"5\" height=\"5\"/>", "reach.svg:3", "embeds \"image/svg+xml\": only a picture" },
+        { "<image href=\"data:image/png;base64,{png 4097x4097}\" width=\"5\" height=\"5\"/>", "reach.svg:3", "embeds a 4097 × 4097 picture: more than the 16,777,216 pixels a sprite may have" },
+        { "<image href=\"data:image/png;base64,{png 3000x3000}\"/>\n<image href=\"data:image/png;base64,{png 3000x3000}\"/>", "reach.svg:4", "brings the file's embedded pictures to 18,000,000 pixels" },
+        { "whole:<?xml version=\"1.0\"?>\n<!DOCTYPE svg [<!ENTITY far SYSTEM \"http://{host}/k\">]>\n" + SvgOpen + "<text>&far;</text></svg>", "reach.svg:2", "a document type" },
+        { "whole:<?xml version=\"1.0\"?>\n<?xml-stylesheet href=\"http://{host}/l.css\"?>\n" + SvgOpen + "</svg>", "reach.svg:2", "a processing instruction" },
+        { "whole:<?xml version=\"1.0\" encoding=\"utf-16\"?>\n" + SvgOpen + "</svg>", "reach.svg:1", "declares the encoding \"utf-16\"" },
+    };
+
+    /// <summary>
+    /// Art may name only its own parts and embedded pictures: anything else is an error at its line, and neither
+    /// check nor the drawing ever goes to fetch it (a host that never answers held check for minutes).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ReachingArt))]
+    public async Task Art_that_reaches_outside_itself_is_an_error_at_its_line_and_nothing_is_fetched(string svg, string where, string message)
+    {
+        using var host = new SilentHost();
+        var fixture = Path.Combine(dir, "fixture");
+        Directory.CreateDirectory(Path.Combine(fixture, "sprites"));
+        File.WriteAllText(Path.Combine(fixture, "sprites", "reach.svg"), Reaching(svg, host.Address));
+        var content = Lay(fixture);
+
+        var checking = Task.Run(() => Check(content));
+        Assert.True(await Task.WhenAny(checking, Task.Delay(TimeSpan.FromSeconds(30))) == checking, "check still waits for an address in the art");
+        var (code, output) = await checking;
+
+        Assert.True(code == 1, output);
+        AssertTold(Problems(output), where, message);
+        Assert.Equal(0, host.Connections);
+    }
+
+    /// <summary>The window's way in refuses the same files before Svg.Skia sees them, and says why.</summary>
+    [Theory]
+    [MemberData(nameof(ReachingArt))]
+    public async Task The_drawing_refuses_art_that_reaches_outside_and_fetches_nothing(string svg, string where, string message)
+    {
+        using var host = new SilentHost();
+        var file = Path.Combine(dir, "reach.svg");
+        File.WriteAllText(file, Reaching(svg, host.Address));
+
+        var loading = Task.Run(() => SvgRasterizer.Load(file, out var problem) is null ? problem : null);
+        Assert.True(await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(30))) == loading, "the drawing still waits for an address in the art");
+        var problem = await loading;
+
+        Assert.NotNull(problem);
+        Assert.Contains($"refused at line {where[(where.IndexOf(':') + 1)..]}: ", problem);
+        Assert.Contains(message, problem);
+        Assert.Equal(0, host.Connections);
+    }
+
+    [Fact]
+    public void Art_that_names_only_its_own_parts_and_small_embedded_pictures_passes()
+    {
+        var fixture = Path.Combine(dir, "fixture");
+        Directory.CreateDirectory(Path.Combine(fixture, "sprites"));
+        File.WriteAllText(Path.Combine(fixture, "sprites", "own.svg"), Reaching(
+            "<defs><linearGradient id=\"g\"><stop offset=\"0\" stop-color=\"#FFF\"/></linearGradient><rect id=\"r\" width=\"3\" height=\"3\"/></defs>\n"
+            + "<use href=\"#r\" fill=\"url(#g)\" style=\"stroke: url( '#g' )\"/><image href=\"data:image/png;base64,{png 64x64}\" width=\"5\" height=\"5\"/>", ""));
+
+        var (code, output) = Check(Lay(fixture));
+
+        Assert.True(code == 0, output);
+    }
+
+    /// <summary>
+    /// A link among the sprites may lead to art anywhere, or back up into the sprites: check names it as a
+    /// problem and reads nothing through it (a broken drawing out there would otherwise be told too).
+    /// </summary>
+    [Theory]
+    [InlineData("a folder elsewhere", "shared: is a symbolic link to ")]
+    [InlineData("a link back up to the sprites", "views/back: is a symbolic link to ..")]
+    [InlineData("a linked sprite", "linked.svg: is a symbolic link to ")]
+    public void A_link_among_the_sprites_is_a_problem_and_nothing_is_read_through_it(string link, string message)
+    {
+        var elsewhere = Path.Combine(dir, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllText(Path.Combine(elsewhere, "far.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\"><rect");
+        var content = Lay("tap-declared.yaml");
+        var sprites = Path.Combine(content, "sprites");
+        Directory.CreateDirectory(Path.Combine(sprites, "views"));
+        switch (link)
+        {
+            case "a folder elsewhere": File.CreateSymbolicLink(Path.Combine(sprites, "shared"), elsewhere); break;
+            case "a link back up to the sprites": File.CreateSymbolicLink(Path.Combine(sprites, "views", "back"), ".."); break;
+            case "a linked sprite": File.CreateSymbolicLink(Path.Combine(sprites, "linked.svg"), Path.Combine(elsewhere, "far.svg")); break;
+        }
+
+        var (code, output) = Check(content);
+
+        Assert.True(code == 1, output);
+        Assert.Contains("1 problem", output);
+        Assert.Contains(output.Split('\n'), l => l.Contains(message, StringComparison.Ordinal) && l.Contains("art is read only from the content folder itself", StringComparison.Ordinal));
+    }
+
+    private static string Reaching(string svg, string host)
+    {
+        svg = svg.Replace("{host}", host, StringComparison.Ordinal);
+        foreach (var size in (string[])["4097x4097", "3000x3000", "64x64"])
+        {
+            var (w, h) = (int.Parse(size[..size.IndexOf('x')]), int.Parse(size[(size.IndexOf('x') + 1)..]));
+            svg = svg.Replace($"{{png {size}}}", Convert.ToBase64String(PngHeader(w, h)), StringComparison.Ordinal);
+        }
+
+        return svg.StartsWith("whole:", StringComparison.Ordinal) ? svg["whole:".Length..] : SvgOpen + svg + "\n</svg>";
+    }
+
+    /// <summary>A PNG that claims its size and holds no pixels: a codec reads the size from it, nothing more.</summary>
+    private static byte[] PngHeader(int width, int height)
+    {
+        var png = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+        byte[] header = [.. BigEndian(width), .. BigEndian(height), 8, 6, 0, 0, 0];
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]);
+        Chunk(png, "IEND", []);
+        return [.. png];
+
+        static byte[] BigEndian(int n) => [(byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n];
+
+        static void Chunk(List<byte> png, string type, byte[] data)
+        {
+            byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
+            png.AddRange(BigEndian(data.Length));
+            png.AddRange(typed);
+            var crc = 0xFFFFFFFFu;
+            foreach (var b in typed)
+            {
+                crc ^= b;
+                for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+            }
+
+            png.AddRange(BigEndian((int)~crc));
+        }
+    }
+
+    /// <summary>A local host that takes connections and never answers: what a fetch of the art would wait on.</summary>
+    private sealed class SilentHost : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly List<System.Net.Sockets.TcpClient> held = [];
+        private int connections;
+
+        public SilentHost()
+        {
+            listener.Start();
+            _ = Accept();
+        }
+
+        public string Address => $"127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}";
+
+        public int Connections => Volatile.Read(ref connections);
+
+        private async Task Accept()
+        {
+            try
+            {
+                while (true)
+                {
+                    var client = await listener.AcceptTcpClientAsync();
+                    Interlocked.Increment(ref connections);
+                    lock (held) held.Add(client);
+                }
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+            {
+                // Stopped.
+            }
+        }
+
+        public void Dispose()
+        {
+            listener.Stop();
+            lock (held) held.ForEach(c => c.Dispose());
+        }
+    }
+
     /// <summary>Fixture (or what to generate), where the mistake is told, and what is said.</summary>
     public static TheoryData<string, string, string> Hostile => new()
     {

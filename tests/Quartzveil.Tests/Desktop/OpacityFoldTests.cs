@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Quartzveil.Desktop;
+using Quartzveil.Engine;
 using Svg.Skia;
 
 namespace Quartzveil.Tests;
@@ -223,6 +224,53 @@ public sealed class OpacityFoldTests : IDisposable
         Assert.Equal(Broken, File.ReadAllText(Path.Combine(art, "broken.svg")));
         Assert.Contains("broken.svg: not folded, it does not read as SVG (line 1: </svg> while <rect> is still open)", errors.ToString());
         Assert.Equal(2, OpacityFoldCommand.Run(Path.Combine(dir, "missing"), output, errors));
+    }
+
+    /// <summary>
+    /// A link in the folder folded: to art shared with another folder, back up into the folder itself, to a file
+    /// elsewhere, or planted where the fold writes its new file. The fold changes only the plain files inside the
+    /// folder, follows no link, names each one it skipped, and leaves every link a link.
+    /// </summary>
+    [Theory]
+    [InlineData("a link to a shared folder", "shared: skipped, it is a symbolic link to ")]
+    [InlineData("a link back up to the folder", "views/back: skipped, it is a symbolic link to ")]
+    [InlineData("a linked file", "linked.svg: skipped, it is a symbolic link to ")]
+    [InlineData("a link planted at the old temporary name", null)]
+    public void The_command_changes_only_the_plain_files_in_the_folder_and_follows_no_link(string link, string? told)
+    {
+        const string Foldable = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect fill=\"#F00\" opacity=\"0.5\"/></svg>";
+        var art = Path.Combine(dir, "art");
+        var shared = Path.Combine(dir, "shared");
+        Directory.CreateDirectory(Path.Combine(art, "views"));
+        Directory.CreateDirectory(shared);
+        File.WriteAllText(Path.Combine(art, "views", "own.svg"), Foldable);
+        File.WriteAllText(Path.Combine(shared, "shared.svg"), Foldable);
+        var links = new List<string>();
+        string Link(string at, string to)
+        {
+            var path = Path.Combine(art, at);
+            File.CreateSymbolicLink(path, to);
+            links.Add(path);
+            return path;
+        }
+
+        switch (link)
+        {
+            case "a link to a shared folder": Link("shared", shared); break;
+            case "a link back up to the folder": Link(Path.Combine("views", "back"), ".."); break;
+            case "a linked file": Link("linked.svg", Path.Combine(shared, "shared.svg")); break;
+            case "a link planted at the old temporary name": Link(Path.Combine("views", "own.svg.folding"), Path.Combine(shared, "shared.svg")); break;
+        }
+
+        var output = new StringWriter();
+
+        Assert.Equal(0, OpacityFoldCommand.Run(art, output, output));
+        Assert.Equal(Foldable, File.ReadAllText(Path.Combine(shared, "shared.svg")));
+        Assert.False(SafeFile.IsLink(Path.Combine(art, "views", "own.svg")), output.ToString());
+        Assert.Contains("fill-opacity=\"0.5\"", File.ReadAllText(Path.Combine(art, "views", "own.svg")));
+        Assert.All(links, l => Assert.True(SafeFile.IsLink(l), $"{l} is no longer a link"));
+        Assert.Contains("fold-opacity: 1 folded in 1 of 1 files", output.ToString());
+        if (told is not null) Assert.Contains(told, output.ToString());
     }
 
     /// <summary>Each SVG under <paramref name="folder"/> drawn as it is and unfolded, in parallel: the files that differ, with how.</summary>
