@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Quartzveil.Engine;
 
 namespace Quartzveil.Desktop;
@@ -24,14 +23,7 @@ public static class WindowPlay
         }
 
         // Ctrl+C in a terminal, or the session logging out, ends the game like closing its window: in order, saved.
-        var stop = false;
-        using var interrupt = Register(PosixSignal.SIGINT, Stop);
-        using var terminate = Register(PosixSignal.SIGTERM, Stop);
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Volatile.Write(ref stop, true);
-        }
+        using var signals = StopSignals.Listen();
 
         GameWindow? window = null;
         try
@@ -40,7 +32,7 @@ public static class WindowPlay
             var choices = dataDir is null ? new DesktopSettings() : DesktopSettings.Load(dataDir);
             window.Apply(choices);
             window.BeginFrame();
-            while (!window.CloseRequested && !runtime.QuitRequested && !Volatile.Read(ref stop))
+            while (!window.CloseRequested && !runtime.QuitRequested && !signals.Requested)
             {
                 watcher?.BeforeFrame(runtime, window);
                 var dt = window.BeginFrame();
@@ -64,6 +56,7 @@ public static class WindowPlay
         }
         finally
         {
+            signals.Heeded();
             runtime.Shutdown();
             window?.Dispose();
         }
@@ -86,18 +79,5 @@ public static class WindowPlay
         runtime.Step(MathF.Min(dt, LongestFrame), window.ReadInput());
         if (!runtime.QuitRequested) window.Present(runtime);
         return true;
-    }
-
-    private static PosixSignalRegistration? Register(PosixSignal signal, Action<PosixSignalContext> handler)
-    {
-        try
-        {
-            return PosixSignalRegistration.Create(signal, handler);
-        }
-        catch (PlatformNotSupportedException)
-        {
-            // Not every system knows every signal; the window's close button still works there.
-            return null;
-        }
     }
 }
