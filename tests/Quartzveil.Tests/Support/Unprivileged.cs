@@ -36,7 +36,12 @@ internal static class Unprivileged
         start.RedirectStandardError = true;
         start.Environment["HOME"] = home;
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        if (tempDir is not null) start.Environment["TMPDIR"] = tempDir;
+        if (tempDir is not null)
+        {
+            // The session's runtime folder would take the fallback log before the temporary folder is asked.
+            start.Environment["TMPDIR"] = tempDir;
+            start.Environment.Remove("XDG_RUNTIME_DIR");
+        }
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEnd();
