@@ -57,7 +57,8 @@ public sealed class StopSignals : IDisposable
         context.Cancel = true;
         lock (gate)
         {
-            if (++signals > 1) EndNow(code);
+            // Ended from a thread of its own: the runtime's signal thread must be free to finish what it started.
+            if (++signals > 1) ThreadPool.QueueUserWorkItem(_ => EndNow(code));
             requested = true;
             deadline = new Timer(_ =>
             {

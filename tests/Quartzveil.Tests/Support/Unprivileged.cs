@@ -43,10 +43,12 @@ internal static class Unprivileged
             start.Environment.Remove("XDG_RUNTIME_DIR");
         }
         using var process = Process.Start(start)!;
+        // Both read on the side, so that a game that hangs is killed at the time limit rather than waited for.
         var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
+        var stdout = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(60_000)) process.Kill(entireProcessTree: true);
-        return (process.ExitCode, stdout, stderr.Result);
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     private static string? Probe()
