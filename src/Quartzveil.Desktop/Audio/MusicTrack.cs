@@ -1,9 +1,13 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quartzveil.Desktop;
 
-/// <summary>A looping clip's stream; <see cref="Generation"/> counts its plays so old handles know they are stale.</summary>
-public sealed class MusicTrack(Music music)
+/// <summary>
+/// A looping clip's stream; <see cref="Generation"/> counts its plays so old handles know they are stale. The
+/// stream reads the clip's file from <paramref name="data"/>, native memory that is the track's until it is unloaded.
+/// </summary>
+public sealed class MusicTrack(Music music, nint data)
 {
     public Music Music { get; } = music;
 
@@ -26,5 +30,12 @@ public sealed class MusicTrack(Music music)
     {
         Raylib.StopMusicStream(Music);
         Generation++;
+    }
+
+    /// <summary>Ends the stream, then frees what it read from.</summary>
+    public unsafe void Unload()
+    {
+        Raylib.UnloadMusicStream(Music);
+        NativeMemory.Free((void*)data);
     }
 }

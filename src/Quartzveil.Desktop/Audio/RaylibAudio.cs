@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quartzveil.Engine;
 using Raylib_cs;
 
@@ -69,11 +70,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
     public void Dispose()
     {
         StopAll();
-        foreach (var track in tracks.Values)
-        {
-            if (track is not null) Raylib.UnloadMusicStream(track.Music);
-        }
-
+        foreach (var track in tracks.Values) track?.Unload();
         foreach (var sound in effects.Values)
         {
             if (sound is { } s) Raylib.UnloadSound(s);
@@ -84,36 +81,55 @@ public sealed class RaylibAudio : IAudio, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private Sound? Effect(string clip)
+    // Raylib gets the clip's bytes, never its path: its own open would wait on a pipe in the clip's place for ever.
+    private unsafe Sound? Effect(string clip)
     {
         if (effects.TryGetValue(clip, out var known)) return known;
         Sound? loaded = null;
-        if (Readable(clip) is { } path)
+        if (Read(clip, FileLimits.Sound) is { } bytes)
         {
-            var sound = Raylib.LoadSound(path);
-            if (Raylib.IsSoundValid(sound)) loaded = sound;
-            else if (warned.Add(clip)) log.Warning($"The sound clip '{clip}' ({path}) could not be decoded; it plays nothing.");
+            Wave wave;
+            fixed (byte* type = WavType)
+            fixed (byte* data = bytes)
+            {
+                wave = Raylib.LoadWaveFromMemory((sbyte*)type, data, bytes.Length);
+            }
+
+            if (Raylib.IsWaveValid(wave))
+            {
+                var sound = Raylib.LoadSoundFromWave(wave);
+                if (Raylib.IsSoundValid(sound)) loaded = sound;
+            }
+
+            Raylib.UnloadWave(wave);
+            if (loaded is null) Undecodable(clip);
         }
 
         effects[clip] = loaded;
         return loaded;
     }
 
-    private MusicTrack? Track(string clip)
+    private unsafe MusicTrack? Track(string clip)
     {
         if (tracks.TryGetValue(clip, out var known)) return known;
         MusicTrack? loaded = null;
-        if (Readable(clip) is { } path)
+        if (Read(clip, FileLimits.Music) is { } bytes)
         {
-            var music = Raylib.LoadMusicStream(path);
+            // A stream decodes as it plays, from the very bytes it was given: they live in memory of their own,
+            // where the collector cannot move them, until the track is unloaded.
+            var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(data, bytes.Length));
+            Music music;
+            fixed (byte* type = WavType) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, bytes.Length);
             if (Raylib.IsMusicValid(music))
             {
                 music.Looping = true;
-                loaded = new MusicTrack(music);
+                loaded = new MusicTrack(music, (nint)data);
             }
-            else if (warned.Add(clip))
+            else
             {
-                log.Warning($"The sound clip '{clip}' ({path}) could not be decoded; it plays nothing.");
+                NativeMemory.Free(data);
+                Undecodable(clip);
             }
         }
 
@@ -121,11 +137,29 @@ public sealed class RaylibAudio : IAudio, IDisposable
         return loaded;
     }
 
-    private string? Readable(string clip)
+    private static ReadOnlySpan<byte> WavType => ".wav\0"u8;
+
+    private byte[]? Read(string clip, long limit)
     {
         var path = soundPath(clip);
-        if (File.Exists(path)) return path;
-        if (warned.Add(clip)) log.Warning($"The sound clip '{clip}' is missing ({path}); it plays nothing.");
+        try
+        {
+            return SafeFile.ReadAllBytes(path, limit);
+        }
+        catch (FileNotFoundException)
+        {
+            if (warned.Add(clip)) log.Warning($"The sound clip '{clip}' is missing ({path}); it plays nothing.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (warned.Add(clip)) log.Warning($"The sound clip '{clip}' cannot be read ({e.Message}); it plays nothing.");
+        }
+
         return null;
+    }
+
+    private void Undecodable(string clip)
+    {
+        if (warned.Add(clip)) log.Warning($"The sound clip '{clip}' ({soundPath(clip)}) could not be decoded; it plays nothing.");
     }
 }

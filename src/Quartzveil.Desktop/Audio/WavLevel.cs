@@ -16,18 +16,44 @@ public readonly record struct WavLevel(long Samples, float Peak)
 
     /// <summary>
     /// Decodes a WAV file's samples (PCM of 8, 16, 24 or 32 bits, or 32- or 64-bit float, plain or extensible) for
-    /// their peak; null when it is not such a file.
+    /// their peak; null when it is not such a file, or not a regular file of at most <see cref="FileLimits.Music"/> bytes.
     /// </summary>
-    public static WavLevel? Read(string path)
+    public static WavLevel? Read(string path) => Read(path, out _);
+
+    /// <param name="problem">Why it is not read, when that is more than "not a WAV file" (a pipe, too big).</param>
+    public static WavLevel? Read(string path, out string? problem)
     {
+        problem = null;
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = SafeFile.OpenRead(path, FileLimits.Music);
             if (WavHeader.Read(stream) is not { Channels: > 0 } header) return null;
-            // A data chunk that claims more than the file holds is decoded as far as it goes.
-            var data = new byte[Math.Min(header.DataSize, stream.Length - header.DataStart)];
-            stream.ReadExactly(data);
-            return Decode(data, header.Format, header.Bits, header.Channels);
+            if ((header.Format, header.Bits) is not ((1, 8) or (1, 16) or (1, 24) or (1, 32) or (3, 32) or (3, 64))) return null;
+            // A data chunk that claims more than the file holds is decoded as far as it goes, a block at a time:
+            // what the header claims is never allocated.
+            var frameBytes = header.Bits / 8 * header.Channels;
+            var buffer = new byte[Math.Max(1, BlockBytes / frameBytes) * frameBytes];
+            var left = Math.Min(header.DataSize, stream.Length - header.DataStart);
+            long frames = 0;
+            double peak = 0;
+            while (left >= frameBytes)
+            {
+                var want = (int)Math.Min(buffer.Length, left - left % frameBytes);
+                var got = stream.ReadAtLeast(buffer.AsSpan(0, want), want, throwOnEndOfStream: false);
+                var whole = got - got % frameBytes;
+                if (whole == 0) break;
+                peak = Math.Max(peak, PeakOf(buffer.AsSpan(0, whole), header.Format, header.Bits));
+                frames += whole / frameBytes;
+                left -= got;
+                if (got < want) break;
+            }
+
+            return new WavLevel(frames, (float)Math.Min(1.0, peak));
+        }
+        catch (FileRefusedException e)
+        {
+            problem = e.Message;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -35,12 +61,12 @@ public readonly record struct WavLevel(long Samples, float Peak)
         }
     }
 
-    private static WavLevel? Decode(ReadOnlySpan<byte> data, int format, int bits, int channels)
+    private const int BlockBytes = 64 * 1024;
+
+    private static double PeakOf(ReadOnlySpan<byte> data, int format, int bits)
     {
-        if ((format, bits) is not ((1, 8) or (1, 16) or (1, 24) or (1, 32) or (3, 32) or (3, 64))) return null;
         var width = bits / 8;
-        var frames = data.Length / (width * channels);
-        var count = frames * channels;
+        var count = data.Length / width;
         double peak = 0;
         for (var i = 0; i < count; i++)
         {
@@ -58,6 +84,6 @@ public readonly record struct WavLevel(long Samples, float Peak)
             if (v > peak && double.IsFinite(v)) peak = v;
         }
 
-        return new WavLevel(frames, (float)Math.Min(1.0, peak));
+        return peak;
     }
 }

@@ -136,8 +136,8 @@ public static class ContentChecker
         foreach (var path in clips)
         {
             var clip = $"sound clip '{Path.GetFileNameWithoutExtension(path)}' ({library.Relative(path)})";
-            if (WavInfo.LengthSeconds(path) is null || WavLevel.Read(path) is not { } level)
-                problems.Add(At(uses, path, $"{clip} is not a readable WAV file"));
+            if (WavLevel.Read(path, out var why) is not { } level || WavInfo.LengthSeconds(path) is null)
+                problems.Add(At(uses, path, $"{clip} is not a readable WAV file" + (why is null ? "" : $" ({why})")));
             else if (level.Samples == 0)
                 problems.Add(At(uses, path, $"{clip} has no samples"));
             else if (level.IsSilent)

@@ -99,8 +99,18 @@ public static class GameCommandLine
         if (script is not null)
         {
             if (script == "-") text = Console.In.ReadToEnd();
-            else if (File.Exists(script)) text = File.ReadAllText(script);
-            else return Fail($"The script {script} does not exist.");
+            else if (!File.Exists(script) && !SafeFile.IsLink(script)) return Fail($"The script {script} does not exist.");
+            else
+            {
+                try
+                {
+                    text = SafeFile.ReadAllText(script, FileLimits.Scenario);
+                }
+                catch (FileRefusedException e)
+                {
+                    return Fail($"The script cannot be read: {e.Message}.");
+                }
+            }
         }
 
         var launch = new GameLaunch

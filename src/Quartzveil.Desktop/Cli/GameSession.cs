@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Quartzveil.Engine;
 using Quartzveil.Game;
 
@@ -47,8 +48,36 @@ public sealed class GameSession : IDisposable
     /// <summary>Where the log of the latest session went, for a crash report.</summary>
     public static string? LastLogPath => lastLogPath;
 
-    /// <summary>Where the log goes when the data folder cannot take it.</summary>
-    public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), $"quartzveil2-{Environment.UserName}.log");
+    /// <summary>
+    /// Where the log goes when the data folder cannot take it: a folder only this user may write, so that nobody
+    /// else can have planted a link there for the game to write through. Null when no such folder can be had.
+    /// </summary>
+    public static string? FallbackLogPath => PrivateFolder() is { } folder ? Path.Combine(folder, FallbackLogName) : null;
+
+    internal static string FallbackLogName => $"quartzveil2-{Environment.UserName}.log";
+
+    // The runtime folder is the session's own (XDG_RUNTIME_DIR, mode 0700); else one of ours in the temporary
+    // folder, which everyone may write: it is ours only if it is a folder of this user's that nobody else may
+    // enter. One that someone else made first is left alone for a fresh folder of a name nobody can guess.
+    private static string? PrivateFolder()
+    {
+        if (Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } runtime && Path.IsPathRooted(runtime) && SafeFile.IsPrivateFolder(runtime))
+            return runtime;
+        if (OperatingSystem.IsWindows()) return Path.GetTempPath();
+        try
+        {
+            var own = Path.Combine(Path.GetTempPath(), $"quartzveil2-{Environment.UserName}");
+            if (!Directory.Exists(own) && !SafeFile.IsLink(own)) Directory.CreateDirectory(own, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (SafeFile.IsPrivateFolder(own)) return own;
+            return freshFolder ??= Directory.CreateTempSubdirectory($"quartzveil2-{Environment.UserName}-").FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string? freshFolder;
 
     public GameLaunch Launch { get; }
 
@@ -142,12 +171,14 @@ public sealed class GameSession : IDisposable
     public static string? RecordCrash(Exception e)
     {
         Log.FlushAll(); // the lines before the failure stand before its trace
+        var trace = new UTF8Encoding(false).GetBytes($"ERROR: unexpected error: {e}{Environment.NewLine}");
         foreach (var path in new[] { lastLogPath, FallbackLogPath })
         {
             if (path is null) continue;
             try
             {
-                File.AppendAllText(path, $"ERROR: unexpected error: {e}{Environment.NewLine}");
+                using var file = SafeFile.OpenAppend(path);
+                file.Write(trace);
                 return path;
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
@@ -188,13 +219,14 @@ public sealed class GameSession : IDisposable
         var fallback = FallbackLogPath;
         try
         {
+            if (fallback is null) throw new IOException("no folder there could be made that only this user may write");
             var file = Started(LogFile.Open(fallback), marker);
             elsewhere = $"The log {launch.LogPath} cannot be written ({reason}); it goes to {fallback} instead.";
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartRefusedException($"the log cannot be written, neither {launch.LogPath} ({reason}) nor {fallback} ({e.Message}). Check that the data folder can be written, or give another --data-dir.");
+            throw new StartRefusedException($"the log cannot be written, neither {launch.LogPath} ({reason}) nor {fallback ?? "a folder of its own in " + Path.GetTempPath()} ({e.Message}). Check that the data folder can be written, or give another --data-dir.");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quartzveil.Engine;
 
 namespace Quartzveil.Desktop;
 
@@ -18,8 +19,10 @@ public sealed class DesktopSettings
     {
         try
         {
-            var path = Path.Combine(dataDir, FileName);
-            if (File.Exists(path)) return JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path)) ?? new DesktopSettings();
+            // Read on the window's thread before the first frame: a pipe there must not hold the window up, nor
+            // a link to an endless device fill the memory.
+            var text = SafeFile.ReadAllText(Path.Combine(dataDir, FileName), FileLimits.DesktopSettings);
+            return JsonSerializer.Deserialize<DesktopSettings>(text) ?? new DesktopSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -34,7 +37,9 @@ public sealed class DesktopSettings
         {
             var path = Path.Combine(dataDir, FileName);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this));
+            // Made afresh, so that whatever stood at the temporary name (a link, say) is replaced, not written through.
+            File.Delete(temp);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write)) file.Write(JsonSerializer.SerializeToUtf8Bytes(this));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

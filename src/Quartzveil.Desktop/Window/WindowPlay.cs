@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Quartzveil.Engine;
 
 namespace Quartzveil.Desktop;
@@ -26,14 +25,7 @@ public static class WindowPlay
         }
 
         // Ctrl+C in a terminal, or the session logging out, ends the game like closing its window: in order, saved.
-        var stop = false;
-        using var interrupt = Register(PosixSignal.SIGINT, Stop);
-        using var terminate = Register(PosixSignal.SIGTERM, Stop);
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Volatile.Write(ref stop, true);
-        }
+        using var signals = StopSignals.Listen();
 
         GameWindow? window = null;
         try
@@ -42,7 +34,7 @@ public static class WindowPlay
             choices ??= dataDir is null ? new DesktopSettings() : DesktopSettings.Load(dataDir);
             window.Apply(choices);
             window.BeginFrame();
-            while (!window.CloseRequested && !runtime.QuitRequested && !Volatile.Read(ref stop))
+            while (!window.CloseRequested && !runtime.QuitRequested && !signals.Requested)
             {
                 watcher?.BeforeFrame(runtime, window);
                 var dt = window.BeginFrame();
@@ -66,6 +58,7 @@ public static class WindowPlay
         }
         finally
         {
+            signals.Heeded();
             runtime.Shutdown();
             window?.Dispose();
         }
@@ -88,18 +81,5 @@ public static class WindowPlay
         runtime.Step(MathF.Min(dt, LongestFrame), window.ReadInput());
         if (!runtime.QuitRequested) window.Present(runtime);
         return true;
-    }
-
-    private static PosixSignalRegistration? Register(PosixSignal signal, Action<PosixSignalContext> handler)
-    {
-        try
-        {
-            return PosixSignalRegistration.Create(signal, handler);
-        }
-        catch (PlatformNotSupportedException)
-        {
-            // Not every system knows every signal; the window's close button still works there.
-            return null;
-        }
     }
 }

@@ -8,18 +8,18 @@ namespace Quartzveil.Engine;
 /// </summary>
 public sealed class LogFile : TextWriter
 {
-    public const long Largest = 4 * 1024 * 1024;
+    public const long Largest = FileLimits.Log;
     public const int Kept = 3;
 
     private readonly long largest;
     private FileStream stream;
     private long length;
 
-    private LogFile(string path, long largest)
+    private LogFile(string path, long largest, FileStream stream)
     {
         Path = path;
         this.largest = largest;
-        stream = OpenAppend(path);
+        this.stream = stream;
         length = stream.Length;
     }
 
@@ -27,11 +27,23 @@ public sealed class LogFile : TextWriter
 
     public override Encoding Encoding { get; } = new UTF8Encoding(false);
 
-    /// <summary>Opens the log, moving it aside first when an earlier run left it too big. Throws when it cannot be opened.</summary>
+    /// <summary>
+    /// Opens the log, moving it aside first when an earlier run left it too big. Throws when it cannot be opened,
+    /// and so when something else than a regular file stands in its place (a pipe would hang the start, a link
+    /// would write where someone else chose).
+    /// </summary>
     public static LogFile Open(string path, long largest = Largest)
     {
-        if (File.Exists(path) && new FileInfo(path).Length > largest) TryRotate(path);
-        return new LogFile(path, largest);
+        // Asked of the opened file, not of the name: only the log itself is ever measured and moved aside.
+        var stream = OpenAppend(path);
+        if (stream.Length > largest)
+        {
+            stream.Dispose();
+            TryRotate(path);
+            stream = OpenAppend(path);
+        }
+
+        return new LogFile(path, largest, stream);
     }
 
     public override void Write(char value) => Write(value.ToString());
@@ -75,6 +87,7 @@ public sealed class LogFile : TextWriter
         length = stream.Length;
     }
 
+    // Moves names, never what a name points at: a link planted as ".2" is itself replaced, its target untouched.
     private static void TryRotate(string path)
     {
         try
@@ -94,5 +107,5 @@ public sealed class LogFile : TextWriter
     }
 
     // Shared for reading so a player can follow the log while the game runs.
-    private static FileStream OpenAppend(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    private static FileStream OpenAppend(string path) => SafeFile.OpenAppend(path);
 }

@@ -21,6 +21,12 @@ public static class SafeFile
         return ReadUpTo(stream, path, limit);
     }
 
+    /// <summary>
+    /// Reads what is left of a stream from <see cref="OpenRead"/>, at most <paramref name="limit"/> bytes: for a caller
+    /// that asks the same handle something else too (when it was written, say).
+    /// </summary>
+    public static byte[] ReadToEnd(FileStream stream, long limit) => ReadUpTo(stream, stream.Name, limit);
+
     /// <summary>Reads a whole regular file as UTF-8, a leading byte-order mark dropped; bad bytes become U+FFFD.</summary>
     public static string ReadAllText(string path, long limit) => DecodeUtf8(ReadAllBytes(path, limit));
 
@@ -114,6 +120,19 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// True when the path is a folder (not a link to one) that belongs to this user and that nobody else may
+    /// enter or write: a file made in it cannot have been planted there, nor be swapped, by another user.
+    /// </summary>
+    public static bool IsPrivateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows()) return Directory.Exists(path) && !IsLink(path);
+        var fd = Native.open(path, Flags.Folder);
+        if (fd < 0) return false;
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        return Native.Stat(fd) is { Kind: FileKind.Folder } stat && stat.Owner == Native.geteuid() && (stat.Mode & 0x3F) == 0;
+    }
+
     private enum OpenFor { Read, Append }
 
     private static FileStream Open(string path, OpenFor mode)
@@ -156,7 +175,7 @@ public static class SafeFile
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            var kind = Native.KindOf(fd);
+            var kind = Native.Stat(fd)?.Kind ?? FileKind.Unknown;
             if (kind != FileKind.Regular) throw new FileRefusedException(path, FileRefusal.NotARegularFile, $"{path} is {Name(kind)}, not a regular file");
             return new FileStream(handle, mode == OpenFor.Read ? FileAccess.Read : FileAccess.Write, bufferSize: 0);
         }
@@ -225,10 +244,14 @@ public static class SafeFile
         private static readonly int NoFollow = Mac ? 0x100 : Arm ? 0x8000 : 0x20000;
         private static readonly int CloseOnExec = Mac ? 0x1000000 : 0x80000;
         private static readonly int Append = Mac ? 0x8 : 0x400;
+        private static readonly int Directory = Mac ? 0x100000 : Arm ? 0x4000 : 0x10000;
         private const int WriteOnly = 1;
 
         public static int For(OpenFor mode) =>
             NonBlock | NoFollow | CloseOnExec | (mode == OpenFor.Append ? WriteOnly | Append : 0);
+
+        /// <summary>A folder opened only to be looked at, never through a link.</summary>
+        public static int Folder => Directory | NoFollow | CloseOnExec;
     }
 
     private static class Native
@@ -246,7 +269,10 @@ public static class SafeFile
         [DllImport("kernel32", SetLastError = true)]
         public static extern int GetFileType(SafeFileHandle handle);
 
-        public static FileKind KindOf(int fd)
+        [DllImport("libc")]
+        public static extern uint geteuid();
+
+        public static FileStat? Stat(int fd)
         {
             var buffer = new byte[512];
             int result;
@@ -260,12 +286,18 @@ public static class SafeFile
                 result = fxstat(RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 1 : 0, fd, buffer);
             }
 
-            if (result != 0) return FileKind.Unknown;
-            // st_mode sits at a different place in each platform's struct stat.
+            if (result != 0) return null;
+            // st_mode and st_uid sit at different places in each platform's struct stat.
+            var x64 = RuntimeInformation.ProcessArchitecture == Architecture.X64;
             var mode = OperatingSystem.IsMacOS()
                 ? BitConverter.ToUInt16(buffer, 4)
-                : BitConverter.ToUInt32(buffer, RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 24 : 16);
-            return (mode & 0xF000) switch
+                : BitConverter.ToUInt32(buffer, x64 ? 24 : 16);
+            var owner = BitConverter.ToUInt32(buffer, OperatingSystem.IsMacOS() ? 16 : x64 ? 28 : 24);
+            return new FileStat(KindOf(mode), mode & 0xFFF, owner);
+        }
+
+        private static FileKind KindOf(uint mode) =>
+            (mode & 0xF000) switch
             {
                 0x8000 => FileKind.Regular,
                 0x4000 => FileKind.Folder,
@@ -275,8 +307,9 @@ public static class SafeFile
                 0xA000 => FileKind.Link,
                 _ => FileKind.Unknown,
             };
-        }
     }
+
+    private readonly record struct FileStat(FileKind Kind, uint Mode, uint Owner);
 }
 
 public enum FileRefusal

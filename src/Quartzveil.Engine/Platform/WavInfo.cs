@@ -7,7 +7,8 @@ public static class WavInfo
     {
         try
         {
-            using var stream = File.OpenRead(path);
+            // Only the header is read, but a clip the game would refuse to play has no length either.
+            using var stream = SafeFile.OpenRead(path, FileLimits.Music);
             return WavHeader.Read(stream) is { ByteRate: > 0 } header ? (double)header.DataSize / header.ByteRate : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -73,14 +73,15 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry,
     // costs as much as building its objects: the tree is kept while the file stays as it was read.
     internal Scenes.YNode Parsed(string path, string displayName)
     {
-        var file = new FileInfo(path);
-        var stamp = (file.LastWriteTimeUtc, file.Length);
+        // The stamp is asked of the handle that is read, so a pipe or a link in the scene's place is refused first.
+        using var file = SafeFile.OpenRead(path, FileLimits.Scene);
+        var stamp = (File.GetLastWriteTimeUtc(file.SafeFileHandle), file.Length);
         lock (parsed)
         {
             if (parsed.TryGetValue(path, out var known) && known.Stamp == stamp) return known.Doc;
         }
 
-        var doc = Scenes.YamlReading.Parse(File.ReadAllBytes(path), displayName);
+        var doc = Scenes.YamlReading.Parse(SafeFile.ReadToEnd(file, FileLimits.Scene), displayName);
         lock (parsed) parsed[path] = (stamp, doc);
         return doc;
     }

@@ -28,7 +28,7 @@ internal sealed class SceneLoader(SceneLibrary library, string path, string disp
     private int objectCount;
 
     /// <summary>About two hundred times the room's scene file.</summary>
-    public const long MaxFileBytes = 8 * 1024 * 1024;
+    public const long MaxFileBytes = FileLimits.Scene;
 
     /// <summary>Objects in one scene, templates expanded; the room has about three hundred.</summary>
     public const int MaxObjects = 20_000;

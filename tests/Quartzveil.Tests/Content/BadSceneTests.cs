@@ -409,6 +409,9 @@ public sealed class BadSceneTests : IDisposable
         { "generated: 100000 nested [", "main.yaml:1", "nest more than 64 deep" },
         { "generated: 1100000 siblings", "main.yaml:1", "a scene file may be at most 8 MB" },
         { "generated: 25000 siblings", "main.yaml:20002", "the scene has more than 20000 objects" },
+        // Opened as a plain file, a pipe would hold check and the start for ever.
+        { "special: the scene is a named pipe", "main.yaml:1", "main.yaml is a named pipe, not a regular file" },
+        { "special: the scene links to /dev/zero", "main.yaml:1", "main.yaml is a symbolic link to /dev/zero" },
     };
 
     /// <summary>
@@ -419,7 +422,8 @@ public sealed class BadSceneTests : IDisposable
     [MemberData(nameof(Hostile))]
     public void A_hostile_file_stops_check_and_the_start_at_a_limit(string fixture, string where, string message)
     {
-        var content = Lay(fixture.StartsWith("generated:", StringComparison.Ordinal) ? Generate(fixture) : fixture);
+        var content = fixture.StartsWith("special:", StringComparison.Ordinal) ? Special(fixture)
+            : Lay(fixture.StartsWith("generated:", StringComparison.Ordinal) ? Generate(fixture) : fixture);
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllText(script, "frames 2\n");
 
@@ -431,6 +435,35 @@ public sealed class BadSceneTests : IDisposable
         AssertTold(problems, where, message);
         Assert.True(startCode == 2, startOutput);
         Assert.Equal(problems, Problems(startOutput));
+    }
+
+    /// <summary>What stands in a clip's place, and what check says of it.</summary>
+    public static TheoryData<string, string> HostileSounds => new()
+    {
+        // Read as the header claims, a clip of 3 GB took check down (exit 3); sparse, it costs the disk nothing.
+        { "special: a 3 GB sound", "Fake.wav is 3221225516 bytes, more than the 134217728 it may have" },
+        { "special: a sound that is a named pipe", "Fake.wav is a named pipe, not a regular file" },
+        { "special: a sound that links to /dev/zero", "Fake.wav is a symbolic link to /dev/zero" },
+    };
+
+    /// <summary>A clip no player could hear is check's to tell; the start plays on without it, and waits for nothing.</summary>
+    [Theory]
+    [MemberData(nameof(HostileSounds))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_hostile_sound_is_told_by_check_and_the_start_plays_on_without_it(string fixture, string message)
+    {
+        var content = Special(fixture);
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, "frames 2\n");
+
+        var (checkCode, checkOutput) = GameProcess.Run("check", "--content", content);
+        var (startCode, startOutput) = GameProcess.Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--content", content, "--scene", "main", "--script", script);
+
+        Assert.True(checkCode == 1, checkOutput);
+        var problem = Assert.Single(Problems(checkOutput));
+        Assert.Contains(Path.DirectorySeparatorChar + "main.yaml:5: /SoundManager/Fake: sound clip 'Fake' (", problem);
+        Assert.Contains(message, problem);
+        Assert.True(startCode == 0, startOutput);
     }
 
     // A played window checks the content while the window opens, so the refusal comes with the window already up:
@@ -459,6 +492,42 @@ public sealed class BadSceneTests : IDisposable
             Assert.False(Directory.Exists(data), $"{fixture}: a refused start must not touch the data folder");
             Directory.Delete(content, recursive: true);
         }
+    }
+
+    /// <summary>A small content folder with something other than a plain file in a scene's or a clip's place.</summary>
+    private string Special(string what)
+    {
+        var scene = Path.Combine(dir, "playing.yaml");
+        File.WriteAllText(scene, "objects:\n  - name: SoundManager\n    children:\n      - name: Fake\n        sound: { clip: Fake, playOnStart: true }\n");
+        var content = Lay(scene);
+        var clip = Path.Combine(content, "sounds", "Fake.wav");
+        var place = what.Contains("scene", StringComparison.Ordinal) ? Path.Combine(content, "scenes", "main.yaml") : clip;
+        File.Delete(place);
+        if (what.Contains("named pipe", StringComparison.Ordinal)) Process.Start("mkfifo", place).WaitForExit();
+        else if (what.Contains("/dev/zero", StringComparison.Ordinal)) File.CreateSymbolicLink(place, "/dev/zero");
+        else
+        {
+            // A real header, 16-bit stereo, whose data chunk runs to the end of a file of 3 GB that holds no blocks.
+            const long size = 3L * 1024 * 1024 * 1024 + 44;
+            using var file = new FileStream(place, FileMode.CreateNew);
+            using var w = new BinaryWriter(file);
+            w.Write("RIFF"u8);
+            w.Write((uint)(size - 8));
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)2);
+            w.Write(44100);
+            w.Write(44100 * 4);
+            w.Write((short)4);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write((uint)(size - 44));
+            w.Flush();
+            file.SetLength(size);
+        }
+
+        return content;
     }
 
     private string Generate(string what)

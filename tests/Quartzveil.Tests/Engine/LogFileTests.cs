@@ -40,4 +40,31 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(2000, new FileInfo(path + ".1").Length);
         Assert.Equal(["--- a new run"], File.ReadAllLines(path));
     }
+
+    /// <summary>
+    /// A pipe in the log's place held the start for ever; a link had the run write, and the start's rotation move,
+    /// whatever it pointed at. The log refuses them at once (the session then writes elsewhere) and moves nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("named pipe", "a named pipe")]
+    [InlineData("link to a file", "a symbolic link to")]
+    [InlineData("link to a file bigger than a log may be", "a symbolic link to")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_log_that_is_no_regular_file_is_refused_at_once_and_nothing_is_moved_or_written(string place, string refusal)
+    {
+        var path = Path.Combine(dir, "quartzveil.log");
+        var victim = Path.Combine(dir, "victim");
+        File.WriteAllText(victim, place.Contains("bigger", StringComparison.Ordinal) ? new string('x', 2000) : "theirs");
+        if (place == "named pipe") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        else File.CreateSymbolicLink(path, victim);
+        var before = File.ReadAllText(victim);
+
+        var open = Task.Run(() => LogFile.Open(path, largest: 1000));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "opening the log waited");
+
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => open);
+        Assert.Contains(refusal, e.Message);
+        Assert.Equal(["quartzveil.log", "victim"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(before, File.ReadAllText(victim));
+    }
 }

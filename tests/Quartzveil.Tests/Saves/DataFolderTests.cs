@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.Versioning;
 using Quartzveil.Engine;
 
@@ -68,6 +69,14 @@ public sealed class DataFolderTests : IDisposable
     // A link in the save's place is never followed: set aside as what it is, and the run saves.
     [InlineData("prefs.json is a dangling link", 0, "is a symbolic link to", true)]
     [InlineData("prefs.json links to a file", 0, "is a symbolic link to", true)]
+    // Opened as plain files, a pipe held the start for ever (with the lock), a link wrote where it pointed.
+    [InlineData("quartzveil.log is a named pipe", 0, "quartzveil.log is a named pipe or a device, not a regular file); it goes to", true)]
+    [InlineData("quartzveil.log links to another file", 0, "quartzveil.log is a symbolic link to", true)]
+    [InlineData("script is a named pipe", 2, "play.txt is a named pipe, not a regular file", false)]
+    // Another user may plant things in the temporary folder: the log and a crash's trace go only where this user alone writes.
+    [InlineData("a planted link as the fallback log", 0, "it goes to", true)]
+    [InlineData("a planted folder for the fallback log", 0, "it goes to", true)]
+    [InlineData("a planted link for a crash's trace", 3, "unexpected error", false)]
     public void A_data_folder_fault_plays_on_or_refuses_clearly_never_with_a_trace(string fault, int exit, string? warning, bool saves)
     {
         Assert.True(Unprivileged.Problem is null, Unprivileged.Problem);
@@ -76,13 +85,13 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(Path.Combine(Data, "quartzveil.log"), "--- an earlier run\n");
         var script = Path.Combine(root, "play.txt");
         // The line that says a copy was set aside is written while the save is opened, before the game's runtime exists.
-        var setAside = fault.Contains("half a UTF-16 pair") || fault.Contains("link");
+        var setAside = fault.Contains("half a UTF-16 pair") || fault.StartsWith("prefs.json", StringComparison.Ordinal) && fault.Contains("link");
         File.WriteAllText(script, Play + (setAside ? "\nexpect log could not be read" : ""));
         using var otherCopy = Arrange(fault);
         var before = Snapshot();
 
         var (code, stdout, stderr) = Unprivileged.Game(root, ["--headless", "--data-dir", Data, "--content", Repo.Content, "--scene", "main", "--script", script],
-            tempDir: fault == "no log can be opened anywhere" ? Path.Combine(root, "tmp") : null);
+            tempDir: fault == "no log can be opened anywhere" || fault.Contains("planted", StringComparison.Ordinal) ? Path.Combine(root, "tmp") : null);
 
         var output = stdout + stderr;
         Assert.True(code == exit, $"exit {code}\n{output}");
@@ -102,7 +111,8 @@ public sealed class DataFolderTests : IDisposable
             Assert.Equal(before, Snapshot()); // a refused start touches nothing
         }
 
-        if (fault == "script without read permission")
+        Assert.Equal("theirs", File.ReadAllText(Victim));
+        if (fault is "script without read permission" or "a planted link for a crash's trace")
         {
             var named = stderr[(stderr.IndexOf("the details are in ", StringComparison.Ordinal) + 19)..].Trim().TrimEnd('.');
             Assert.Contains("UnauthorizedAccessException", File.ReadAllText(named));
@@ -120,7 +130,7 @@ public sealed class DataFolderTests : IDisposable
 
         if (fault.Contains("ERROR") || fault.Contains("escape")) Assert.Contains("entries of the save that the game does not know were dropped", stdout);
         if (fault.StartsWith("prefs.json links to", StringComparison.Ordinal)) Assert.Equal(OldSave, File.ReadAllText(Path.Combine(root, "elsewhere.json")));
-        if (saves && (fault.StartsWith("save ", StringComparison.Ordinal) || fault.Contains("link", StringComparison.Ordinal)))
+        if (saves && (fault.StartsWith("save ", StringComparison.Ordinal) || fault.StartsWith("prefs.json", StringComparison.Ordinal) && fault.Contains("link", StringComparison.Ordinal)))
         {
             // The next start goes on from what this one saved, with nothing to warn about.
             File.WriteAllText(script, Play);
@@ -153,9 +163,15 @@ public sealed class DataFolderTests : IDisposable
         }
     }
 
+    // A file of the player's that a planted link points at: nothing the game writes may land in it.
+    private string Victim => Path.Combine(root, "victim.txt");
+
+    private string Temp => Path.Combine(root, "tmp");
+
     private DataFolderLock? Arrange(string fault)
     {
         DataFolderLock? held = null;
+        File.WriteAllText(Victim, "theirs");
         switch (fault)
         {
             case "prefs.json is a folder":
@@ -221,9 +237,37 @@ public sealed class DataFolderTests : IDisposable
                 File.Move(Save, Path.Combine(root, "elsewhere.json"));
                 File.CreateSymbolicLink(Save, Path.Combine(root, "elsewhere.json"));
                 break;
+            case "quartzveil.log is a named pipe":
+                File.Delete(Path.Combine(Data, "quartzveil.log"));
+                Process.Start("mkfifo", Path.Combine(Data, "quartzveil.log")).WaitForExit();
+                break;
+            case "quartzveil.log links to another file":
+                File.Delete(Path.Combine(Data, "quartzveil.log"));
+                File.CreateSymbolicLink(Path.Combine(Data, "quartzveil.log"), Victim);
+                break;
+            case "script is a named pipe":
+                File.Delete(Path.Combine(root, "play.txt"));
+                Process.Start("mkfifo", Path.Combine(root, "play.txt")).WaitForExit();
+                break;
+            case "a planted link as the fallback log":
+            case "a planted folder for the fallback log":
+            case "a planted link for a crash's trace":
+                // Where the log went before: the temporary folder itself, under a name anyone could guess.
+                Directory.CreateDirectory(Temp);
+                File.CreateSymbolicLink(Path.Combine(Temp, $"quartzveil2-{GameUser}.log"), Victim);
+                break;
         }
 
         Unprivileged.Own(root);
+        if (fault == "a planted folder for the fallback log")
+        {
+            // The folder the game would make for itself, made first by someone else, open to all, with a link in it.
+            var folder = Directory.CreateDirectory(Path.Combine(Temp, $"quartzveil2-{GameUser}")).FullName;
+            File.CreateSymbolicLink(Path.Combine(folder, $"quartzveil2-{GameUser}.log"), Victim);
+            File.SetUnixFileMode(folder, (UnixFileMode)0x1FF);
+            if (Unprivileged.Drops) File.SetUnixFileMode(Temp, (UnixFileMode)0x3FF); // sticky and open to all, as /tmp
+        }
+
         switch (fault)
         {
             case "read-only data folder":
@@ -234,7 +278,12 @@ public sealed class DataFolderTests : IDisposable
                 File.SetUnixFileMode(root, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 break;
             case "read-only log file":
+            case "a planted link as the fallback log":
+            case "a planted folder for the fallback log":
                 File.SetUnixFileMode(Path.Combine(Data, "quartzveil.log"), UnixFileMode.UserRead);
+                break;
+            case "a planted link for a crash's trace":
+                File.SetUnixFileMode(Path.Combine(root, "play.txt"), UnixFileMode.None);
                 break;
             case "no log can be opened anywhere":
                 File.SetUnixFileMode(Directory.CreateDirectory(Path.Combine(root, "tmp")).FullName, UnixFileMode.UserRead | UnixFileMode.UserExecute);
@@ -255,6 +304,8 @@ public sealed class DataFolderTests : IDisposable
 
         return held;
     }
+
+    private static string GameUser => Unprivileged.Drops ? "nobody" : Environment.UserName;
 
     private string Snapshot() => Directory.Exists(Data)
         ? string.Join("\n", Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal).Select(f => f + " " + (File.Exists(f) ? new FileInfo(f).Length : -1)))

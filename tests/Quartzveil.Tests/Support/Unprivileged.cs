@@ -36,12 +36,19 @@ internal static class Unprivileged
         start.RedirectStandardError = true;
         start.Environment["HOME"] = home;
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        if (tempDir is not null) start.Environment["TMPDIR"] = tempDir;
+        if (tempDir is not null)
+        {
+            // The session's runtime folder would take the fallback log before the temporary folder is asked.
+            start.Environment["TMPDIR"] = tempDir;
+            start.Environment.Remove("XDG_RUNTIME_DIR");
+        }
         using var process = Process.Start(start)!;
+        // Both read on the side, so that a game that hangs is killed at the time limit rather than waited for.
         var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
+        var stdout = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(60_000)) process.Kill(entireProcessTree: true);
-        return (process.ExitCode, stdout, stderr.Result);
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     private static string? Probe()

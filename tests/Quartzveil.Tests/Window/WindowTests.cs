@@ -37,6 +37,34 @@ public sealed class WindowTests : IDisposable
         AssertNear(0xF4EBD9, At(bitmap, 235, 1415));
     }
 
+    /// <summary>
+    /// desktop.json is read on the window's thread as play begins: as a pipe it held a black window for ever, deaf to
+    /// SIGTERM; as a link to /dev/zero it ate the memory. The window now plays with its choices unset and ends in
+    /// order at SIGTERM, its log written and the data folder free again.
+    /// </summary>
+    [WindowFact]
+    public void A_desktop_json_that_is_no_regular_file_is_ignored_and_SIGTERM_still_ends_the_game()
+    {
+        foreach (var place in new[] { "named pipe", "link to /dev/zero" })
+        {
+            var data = Path.Combine(dir, place.Replace(' ', '-').Replace('/', '-'));
+            Directory.CreateDirectory(data);
+            var settings = Path.Combine(data, "desktop.json");
+            if (place == "named pipe") Process.Start("mkfifo", settings).WaitForExit();
+            else File.CreateSymbolicLink(settings, "/dev/zero");
+
+            using var game = GameProcess.Start("--data-dir", data, "--lang", "en", "--scene", "title");
+            Assert.True(game.WaitForLine("Singleton START.", TimeSpan.FromMinutes(1)), $"{place}:\n{game.Output}\n{game.Errors}");
+            // Long enough for the window's thread to reach its first frames, where desktop.json is read.
+            Thread.Sleep(1500);
+
+            Assert.True(game.Terminate(TimeSpan.FromSeconds(20)) == 0, $"{place}: no clean end at SIGTERM\n{game.Output}\n{game.Errors}");
+            Assert.Contains("Singleton START.", File.ReadAllText(Path.Combine(data, "quartzveil.log")));
+            using var free = Quartzveil.Engine.DataFolderLock.Take(data);
+            Assert.NotNull(free);
+        }
+    }
+
     /// <summary>Plays a scenario in the window on fresh data and returns the screenshot taken at its end.</summary>
     private SKBitmap Screenshot(string scenario)
     {
