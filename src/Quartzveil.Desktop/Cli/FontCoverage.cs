@@ -65,7 +65,7 @@ internal static class FontCoverage
         try
         {
             // As every sprite is read: a regular file of bounded size, never a pipe to wait on or a link to follow.
-            using var bytes = new MemoryStream(SafeFile.ReadAllBytes(file, SvgRasterizer.MaxFileBytes), writable: false);
+            using var bytes = new MemoryStream(SafeFile.ReadAllBytes(file, FileLimits.Sprite), writable: false);
             using var reader = XmlReader.Create(bytes, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
             var info = (IXmlLineInfo)reader;
             while (reader.Read())

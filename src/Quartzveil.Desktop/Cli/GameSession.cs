@@ -171,7 +171,7 @@ public sealed class GameSession : IDisposable
     public static string? RecordCrash(Exception e)
     {
         Log.FlushAll(); // the lines before the failure stand before its trace
-        var trace = new UTF8Encoding(false).GetBytes($"ERROR: unexpected error: {e}{Environment.NewLine}");
+        var trace = new UTF8Encoding(false).GetBytes($"ERROR: unexpected error: {Printable.EscapeLines(e.ToString())}{Environment.NewLine}");
         foreach (var path in new[] { lastLogPath, FallbackLogPath })
         {
             if (path is null) continue;

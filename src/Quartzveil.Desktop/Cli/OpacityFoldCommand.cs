@@ -40,7 +40,7 @@ public static class OpacityFoldCommand
             byte[] bytes;
             try
             {
-                bytes = SafeFile.ReadAllBytes(file, SvgRasterizer.MaxFileBytes);
+                bytes = SafeFile.ReadAllBytes(file, FileLimits.Sprite);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

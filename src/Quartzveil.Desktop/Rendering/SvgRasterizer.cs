@@ -14,9 +14,6 @@ public static class SvgRasterizer
     /// </summary>
     public static readonly object ParseGate = new();
 
-    /// <summary>The most an SVG file may be, as for every sprite.</summary>
-    public const long MaxFileBytes = SvgInfo.MaxFileBytes;
-
     /// <summary>The parsed drawing of an SVG file, or null with the reason when it does not load.</summary>
     public static SKSvg? Load(string path, out string? problem)
     {
@@ -38,7 +35,7 @@ public static class SvgRasterizer
         byte[] bytes;
         try
         {
-            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
+            bytes = SafeFile.ReadAllBytes(path, FileLimits.Sprite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,7 +34,7 @@ public sealed record HouseAdOptions
         {
             if (File.Exists(settingsPath) || SafeFile.IsLink(settingsPath))
             {
-                using var doc = JsonDocument.Parse(SafeFile.ReadAllText(settingsPath, ContentSettings.LargestFile));
+                using var doc = JsonDocument.Parse(SafeFile.ReadAllText(settingsPath, FileLimits.ContentSettings));
                 if (doc.RootElement.TryGetProperty("houseAds", out var ads) && ads.ValueKind == JsonValueKind.Object)
                 {
                     var cards = new List<HouseAdCard>();

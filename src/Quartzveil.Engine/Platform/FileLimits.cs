@@ -27,6 +27,12 @@ public static class FileLimits
     /// <summary>A looping clip (music), held in memory while it streams: some twelve minutes of CD-quality stereo.</summary>
     public const long Music = 128 * MB;
 
-    /// <summary>A font; the largest Japanese fonts with every weight in one collection are some 40 MB.</summary>
-    public const long Font = 64 * MB;
+    /// <summary>A sprite: the largest shipped one is some 40 KB; an embedded picture or two fit.</summary>
+    public const long Sprite = 16 * MB;
+
+    /// <summary>The content's settings.json: a few hundred bytes of links and names.</summary>
+    public const long ContentSettings = 256 * 1024;
+
+    /// <summary>A save of this game is a few kilobytes; anything past this is not one.</summary>
+    public const long Save = 1 * MB;
 }

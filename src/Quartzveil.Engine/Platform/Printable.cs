@@ -56,6 +56,15 @@ public static class Printable
         return sb.ToString();
     }
 
+    /// <summary>
+    /// A text of several lines (a failure's trace) kept readable: each line made printable, and every line after
+    /// the first made to start with white space (a trace's own "   at" lines already do), so that nothing of a
+    /// message from outside can stand at the start of a line of the log.
+    /// </summary>
+    public static string EscapeLines(string text) =>
+        string.Join(Environment.NewLine, text.ReplaceLineEndings("\n").Split('\n')
+            .Select((line, i) => i == 0 || line.StartsWith(' ') ? Escape(line) : "    " + Escape(line)));
+
     /// <summary>Where the first character that <see cref="Escape"/> would change stands, or -1.</summary>
     private static int FirstUnsafe(string text)
     {

@@ -13,8 +13,7 @@ public static class SaveFormat
 {
     public const int Version = 2;
 
-    /// <summary>A save of this game is a few kilobytes; anything past this is not one.</summary>
-    public const long LargestFile = 1 << 20;
+    public const long LargestFile = FileLimits.Save;
 
     /// <summary>
     /// No run reaches it (a save a millisecond for thirty thousand years), and every generation below it can be

@@ -10,9 +10,6 @@ public sealed class ContentSettings
     /// <summary>The one setting that is not a text: the desktop's own ads, read by the ad options.</summary>
     public const string HouseAds = "houseAds";
 
-    /// <summary>Settings are a few hundred bytes of links and names; a file past this is no settings file.</summary>
-    public const long LargestFile = 256 * 1024;
-
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly IReadOnlyDictionary<string, string>? overrides;
 
@@ -25,7 +22,7 @@ public sealed class ContentSettings
         var bytes = Array.Empty<byte>();
         try
         {
-            bytes = SafeFile.ReadAllBytes(path, LargestFile);
+            bytes = SafeFile.ReadAllBytes(path, FileLimits.ContentSettings);
             // What some editors put before the text; the JSON reader would stop at it.
             if (bytes.AsSpan().StartsWith(SafeFile.Utf8Bom)) bytes = bytes[SafeFile.Utf8Bom.Length..];
             if (NotUtf8(bytes) is { } line)

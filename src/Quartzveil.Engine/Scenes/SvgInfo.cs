@@ -7,15 +7,12 @@ namespace Quartzveil.Engine;
 /// <summary>Reads an SVG file's intended size from its root element, without drawing it.</summary>
 public static class SvgInfo
 {
-    /// <summary>The most a sprite file may be: the largest shipped one is some 40 KB, an embedded picture or two fit.</summary>
-    public const long MaxFileBytes = 16L << 20;
-
     public static Vector2? Size(string path)
     {
         try
         {
             // Opened as every sprite is: a regular file, never a pipe to wait on or a link to follow.
-            using var stream = SafeFile.OpenRead(path, MaxFileBytes);
+            using var stream = SafeFile.OpenRead(path, FileLimits.Sprite);
             using var reader = XmlReader.Create(stream, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
             reader.MoveToContent();
             if (reader.LocalName != "svg") return null;

@@ -95,4 +95,25 @@ public sealed class LogTests : IDisposable
             Console.SetError(stderr);
         }
     }
+
+    [Fact]
+    public void A_trace_keeps_its_lines_but_no_line_of_a_message_from_outside_starts_one_of_the_log()
+    {
+        Exception thrown;
+        try
+        {
+            throw new InvalidOperationException("bad key junk\nERROR: forged \u001b[2J");
+        }
+        catch (InvalidOperationException e)
+        {
+            thrown = e;
+        }
+
+        var lines = ("ERROR: unexpected error: " + Printable.EscapeLines(thrown.ToString())).Split(Environment.NewLine);
+
+        Assert.Equal("ERROR: unexpected error: System.InvalidOperationException: bad key junk", lines[0]);
+        Assert.Equal(@"    ERROR: forged \u001B[2J", lines[1]);
+        Assert.Contains(lines, l => l.StartsWith("   at ", StringComparison.Ordinal));
+        Assert.All(lines.Skip(1), l => Assert.StartsWith(" ", l));
+    }
 }

@@ -120,7 +120,8 @@ public sealed class DataFolderTests : IDisposable
         }
 
         var logPath = Path.Combine(Data, "quartzveil.log");
-        var logFile = File.Exists(logPath) && new FileInfo(logPath).LinkTarget is null ? ReadAnyway(logPath) : "";
+        // Only a log the game could have written to: a pipe in its place would hold this read for ever.
+        var logFile = File.Exists(logPath) && new FileInfo(logPath).LinkTarget is null && !fault.Contains("named pipe") ? ReadAnyway(logPath) : "";
         foreach (var text in new[] { stdout, stderr, logFile })
         {
             // Text from the save is one line, and nothing of it reaches the terminal as a control.
