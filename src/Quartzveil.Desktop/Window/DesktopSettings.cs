@@ -24,8 +24,10 @@ public sealed class DesktopSettings
             var text = SafeFile.ReadAllText(Path.Combine(dataDir, FileName), FileLimits.DesktopSettings);
             return JsonSerializer.Deserialize<DesktopSettings>(text) ?? new DesktopSettings();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception)
         {
+            // Whatever is wrong with it (not there, not a file, not JSON, not text), the choices start afresh:
+            // two flags are not worth stopping a start for.
         }
 
         return new DesktopSettings();
