@@ -82,9 +82,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (unreadable.Count > 0)
         {
             writes = false;
-            troubles.Add(SaveTrouble.CannotRead);
+            var denied = unreadable.Any(c => c.Denied);
+            troubles.Add(denied ? SaveTrouble.CannotRead : SaveTrouble.ReadFailed);
             log.Alert($"The save {string.Join(", ", unreadable.Select(c => c.Path))} cannot be read ({unreadable[0].Problem}). "
-                      + "It is left as it is and this run is not saved; give the file back its read and write permissions to go on from it.");
+                      + "It is left as it is and this run is not saved; "
+                      + (denied ? "give the file back its read and write permissions to go on from it." : "check the disk, then start the game again to go on from it."));
         }
         else if (notFiles.Count > 0)
         {
@@ -265,6 +267,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         catch (UnauthorizedAccessException)
         {
             copy.Unreadable = true;
+            copy.Denied = true;
             copy.Problem = "permission denied";
         }
         catch (IOException e)

@@ -15,5 +15,8 @@ internal sealed class SaveCopy(string path, SaveRole role)
     /// <summary>It exists but may not be read: nothing is known about what it holds.</summary>
     public bool Unreadable { get; set; }
 
+    /// <summary>Unreadable for want of permission, not for a failing disk: the player can mend it by hand.</summary>
+    public bool Denied { get; set; }
+
     public bool NotAFile { get; set; }
 }

@@ -8,4 +8,7 @@ public enum SaveTrouble
 
     /// <summary>A save exists but may not be read: it is left alone and nothing is written over it.</summary>
     CannotRead,
+
+    /// <summary>A save exists but the disk fails to give it back: left alone the same way.</summary>
+    ReadFailed,
 }

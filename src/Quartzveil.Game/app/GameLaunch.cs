@@ -68,6 +68,8 @@ public sealed class GameLaunch
     {
         (SaveTrouble.CannotRead, true) => "セーブデータを読み込めません（権限がありません）。データはそのまま残し、今回のプレイは保存されません。",
         (SaveTrouble.CannotRead, false) => "Your save cannot be read (no permission). It is left untouched, and this game will not be saved.",
+        (SaveTrouble.ReadFailed, true) => "セーブデータを読み込めません（ディスクのエラー）。データはそのまま残し、今回のプレイは保存されません。",
+        (SaveTrouble.ReadFailed, false) => "Your save cannot be read (a disk error). It is left untouched, and this game will not be saved.",
         (_, true) => "データを保存できません。このままプレイできますが、進行状況は残りません。",
         _ => "Your progress cannot be saved. You can play on, but nothing will be kept.",
     };

@@ -371,18 +371,23 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(3, new FilePreferenceStore(MainFile, new Log(echoToStdout: false)).GetInt("isvRose"));
     }
 
-    [Fact]
-    public void A_save_that_may_not_be_read_is_neither_set_aside_nor_replaced_nor_written_over()
+    // The player is told which it is: a permission can be given back by hand, a failing disk cannot.
+    [Theory]
+    [InlineData(false, SaveTrouble.CannotRead, "read and write permissions")]
+    [InlineData(true, SaveTrouble.ReadFailed, "check the disk")]
+    public void A_save_that_may_not_be_read_is_neither_set_aside_nor_replaced_nor_written_over(bool diskError, SaveTrouble told, string advice)
     {
         File.WriteAllBytes(MainFile, Content("g5"));
         File.WriteAllBytes(MainFile + ".bak", Content("g4"));
-        var files = new FaultyFileSystem { Unreadable = MainFile };
+        var files = diskError ? new FaultyFileSystem { FailingRead = MainFile } : new FaultyFileSystem { Unreadable = MainFile };
 
         var store = new FilePreferenceStore(MainFile, log, files);
         store.SetInt("isvRose", 9);
         store.Flush();
 
-        Assert.Equal([SaveTrouble.CannotRead], store.Troubles);
+        Assert.Equal([told], store.Troubles);
+        Assert.Contains(log.Entries, e => e.Text.Contains(advice));
+        Assert.Contains(diskError ? "(a disk error)" : "(no permission)", Quartzveil.Game.GameLaunch.NoticeText(told, japanese: false));
         Assert.False(store.Writes);
         Assert.Equal(0, files.Writes);
         Assert.Equal(["prefs.json", "prefs.json.bak"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));

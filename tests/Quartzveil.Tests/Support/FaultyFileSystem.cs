@@ -11,6 +11,9 @@ internal sealed class FaultyFileSystem : IFileSystem
 
     public string? Unreadable { get; set; }
 
+    /// <summary>Reads of this file fail as on a failing disk (EIO), not for want of permission.</summary>
+    public string? FailingRead { get; set; }
+
     public int Writes { get; private set; }
 
     public PathKind KindOf(string path) => disk.KindOf(path);
@@ -18,7 +21,9 @@ internal sealed class FaultyFileSystem : IFileSystem
     public long Length(string path) => disk.Length(path);
 
     public byte[] ReadAllBytes(string path) =>
-        path == Unreadable ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : disk.ReadAllBytes(path);
+        path == Unreadable ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+        : path == FailingRead ? throw new IOException("Input/output error : '" + path + "'")
+        : disk.ReadAllBytes(path);
 
     public void WriteDurably(string path, byte[] bytes)
     {
