@@ -49,8 +49,8 @@ public static class OpacityFoldCommand
                 continue;
             }
 
-            var bom = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble);
-            var text = new UTF8Encoding(false).GetString(bytes, bom ? 3 : 0, bytes.Length - (bom ? 3 : 0));
+            var bom = SafeFile.BomLength(bytes) > 0;
+            var text = SafeFile.DecodeUtf8(bytes);
             OpacityFoldResult result;
             try
             {

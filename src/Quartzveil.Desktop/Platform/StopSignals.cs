@@ -58,7 +58,12 @@ public sealed class StopSignals : IDisposable
         lock (gate)
         {
             // Ended from a thread of its own: the runtime's signal thread must be free to finish what it started.
-            if (++signals > 1) ThreadPool.QueueUserWorkItem(_ => EndNow(code));
+            if (++signals > 1)
+            {
+                ThreadPool.QueueUserWorkItem(_ => EndNow(code));
+                return;
+            }
+
             requested = true;
             deadline = new Timer(_ =>
             {

@@ -10,8 +10,6 @@ namespace Quartzveil.Desktop;
 public static class DisplayProbe
 {
     /// <returns>Null when a window can be opened, otherwise why not.</returns>
-    public static string? Problem() => Problem(out _);
-
     /// <param name="monitor">The size of the monitor the window will open on, when the display tells it (X11); null elsewhere.</param>
     public static string? Problem(out (int Width, int Height)? monitor)
     {

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text;
 
 namespace Quartzveil.Engine;
 
@@ -76,7 +75,7 @@ public sealed class HttpWebClient(TimeSpan? timeout = null) : IWebClient, IDispo
 
     // UTF-8, as the services we ask write; a byte-order mark is not part of the text.
     private static string Decode(byte[] bytes) =>
-        Encoding.UTF8.GetString(bytes.AsSpan(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0));
+        SafeFile.DecodeUtf8(bytes);
 
     public void Dispose() => client.Dispose();
 }

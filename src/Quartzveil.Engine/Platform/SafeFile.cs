@@ -31,13 +31,10 @@ public static class SafeFile
     public static string ReadAllText(string path, long limit) => DecodeUtf8(ReadAllBytes(path, limit));
 
     /// <summary>UTF-8 text without its byte-order mark, as editors may write one.</summary>
-    public static string DecodeUtf8(ReadOnlySpan<byte> bytes)
-    {
-        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
-        return Encoding.UTF8.GetString(bytes);
-    }
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes) => Encoding.UTF8.GetString(bytes[BomLength(bytes)..]);
 
-    public static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+    /// <summary>How many bytes of UTF-8's byte-order mark the text begins with (some editors write one): 3 or 0.</summary>
+    public static int BomLength(ReadOnlySpan<byte> bytes) => bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
 
     /// <summary>Opens a regular file for reading; refused when it is bigger than <paramref name="limit"/> bytes now.</summary>
     public static FileStream OpenRead(string path, long limit)
@@ -45,7 +42,7 @@ public static class SafeFile
         var stream = Open(path, OpenFor.Read);
         try
         {
-            if (stream.Length > limit) throw new FileRefusedException(path, FileRefusal.TooBig, $"{path} is {stream.Length} bytes, more than the {limit} it may have");
+            if (stream.Length > limit) throw new FileRefusedException($"{path} is {stream.Length} bytes, more than the {limit} it may have");
             return stream;
         }
         catch
@@ -150,7 +147,7 @@ public static class SafeFile
         {
             if (filled == buffer.Length)
             {
-                if (filled > limit) throw new FileRefusedException(path, FileRefusal.TooBig, $"{path} is more than the {limit} bytes it may have");
+                if (filled > limit) throw new FileRefusedException($"{path} is more than the {limit} bytes it may have");
                 Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, limit + 1));
             }
 
@@ -159,7 +156,7 @@ public static class SafeFile
             filled += n;
         }
 
-        if (filled > limit) throw new FileRefusedException(path, FileRefusal.TooBig, $"{path} is more than the {limit} bytes it may have");
+        if (filled > limit) throw new FileRefusedException($"{path} is more than the {limit} bytes it may have");
         Array.Resize(ref buffer, filled);
         return buffer;
     }
@@ -176,7 +173,7 @@ public static class SafeFile
         try
         {
             var kind = Native.Stat(fd)?.Kind ?? FileKind.Unknown;
-            if (kind != FileKind.Regular) throw new FileRefusedException(path, FileRefusal.NotARegularFile, $"{path} is {Name(kind)}, not a regular file");
+            if (kind != FileKind.Regular) throw new FileRefusedException($"{path} is {Name(kind)}, not a regular file");
             return new FileStream(handle, mode == OpenFor.Read ? FileAccess.Read : FileAccess.Write, bufferSize: 0);
         }
         catch
@@ -188,13 +185,13 @@ public static class SafeFile
 
     private static FileStream OpenWindows(string path, OpenFor mode)
     {
-        if (IsLink(path)) throw new FileRefusedException(path, FileRefusal.NotARegularFile, $"{path} is {Describe(path)}, not a regular file");
+        if (IsLink(path)) throw new FileRefusedException($"{path} is {Describe(path)}, not a regular file");
         var handle = mode == OpenFor.Read
             ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)
             : File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
         try
         {
-            if (Native.GetFileType(handle) != 1) throw new FileRefusedException(path, FileRefusal.NotARegularFile, $"{path} is not a regular file");
+            if (Native.GetFileType(handle) != 1) throw new FileRefusedException($"{path} is not a regular file");
             var stream = new FileStream(handle, mode == OpenFor.Read ? FileAccess.Read : FileAccess.Write, bufferSize: 0);
             if (mode == OpenFor.Append) stream.Seek(0, SeekOrigin.End);
             return stream;
@@ -209,9 +206,9 @@ public static class SafeFile
     private static Exception OpenFailed(string path, int errno)
     {
         if (errno == Errno.ENOENT) return new FileNotFoundException($"{path} does not exist", path);
-        if (errno == Errno.ELOOP) return new FileRefusedException(path, FileRefusal.NotARegularFile, $"{path} is {Describe(path)}, not a regular file");
-        if (errno == Errno.ENXIO) return new FileRefusedException(path, FileRefusal.NotARegularFile, $"{path} is a named pipe or a device, not a regular file");
-        if (errno == Errno.EISDIR) return new FileRefusedException(path, FileRefusal.NotARegularFile, $"{path} is a folder, not a regular file");
+        if (errno == Errno.ELOOP) return new FileRefusedException($"{path} is {Describe(path)}, not a regular file");
+        if (errno == Errno.ENXIO) return new FileRefusedException($"{path} is a named pipe or a device, not a regular file");
+        if (errno == Errno.EISDIR) return new FileRefusedException($"{path} is a folder, not a regular file");
         if (errno is Errno.EACCES or Errno.EPERM) return new UnauthorizedAccessException($"{path}: permission denied");
         if (errno == Errno.ENOTDIR) return new DirectoryNotFoundException($"a part of {path} is not a folder");
         return new IOException($"{path} cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})", errno);
@@ -312,16 +309,5 @@ public static class SafeFile
     private readonly record struct FileStat(FileKind Kind, uint Mode, uint Owner);
 }
 
-public enum FileRefusal
-{
-    NotARegularFile,
-    TooBig,
-}
-
 /// <summary>A file that is not opened or read because of what it is or how big it is; the message says which.</summary>
-public sealed class FileRefusedException(string path, FileRefusal reason, string message) : IOException(message)
-{
-    public string FilePath { get; } = path;
-
-    public FileRefusal Reason { get; } = reason;
-}
+public sealed class FileRefusedException(string message) : IOException(message);

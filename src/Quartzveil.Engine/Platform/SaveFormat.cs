@@ -117,7 +117,7 @@ public static class SaveFormat
         }
 
         // What some editors put before the text; the JSON reader would stop at it.
-        var json = bytes.AsMemory(bytes.AsSpan().StartsWith(SafeFile.Utf8Bom) ? SafeFile.Utf8Bom.Length : 0);
+        var json = bytes.AsMemory(SafeFile.BomLength(bytes));
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });

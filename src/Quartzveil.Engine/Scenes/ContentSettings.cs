@@ -24,7 +24,7 @@ public sealed class ContentSettings
         {
             bytes = SafeFile.ReadAllBytes(path, FileLimits.ContentSettings);
             // What some editors put before the text; the JSON reader would stop at it.
-            if (bytes.AsSpan().StartsWith(SafeFile.Utf8Bom)) bytes = bytes[SafeFile.Utf8Bom.Length..];
+            bytes = bytes[SafeFile.BomLength(bytes)..];
             if (NotUtf8(bytes) is { } line)
             {
                 // The JSON reader would take it and throw only when the text is read out.
