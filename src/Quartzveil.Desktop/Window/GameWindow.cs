@@ -1,12 +1,12 @@
-using System.Diagnostics;
 using Quartzveil.Engine;
 using Raylib_cs;
 
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// The game's one window: portrait, resizable, the 900 × 1600 canvas letterboxed inside it. It reads the
-/// frame's input, draws a runtime's scene, and saves what it shows; the loop that drives it lives with its callers.
+/// The game's one window: portrait, resizable, the 900 × 1600 canvas letterboxed inside it. Each frame it ties
+/// the pacer (<see cref="FramePacer"/>), the input reader (<see cref="InputReader"/>) and the presenter
+/// (<see cref="FramePresenter"/>) together; the loop that drives it lives with its callers.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -19,48 +19,29 @@ public sealed class GameWindow : IDisposable
     public static readonly Color Ink = new(0x2B, 0x2D, 0x42, 0xFF);
     public static readonly Color Cream = new(0xF4, 0xEB, 0xD9, 0xFF);
 
-    private const double FrameSeconds = 1.0 / 60.0;
-
-    // A still picture is drawn again now and then anyway, in case the window system lost what it showed (a
-    // window without a compositor that was covered). Each such redraw is a whole frame of work for a software
-    // renderer, so it is rare; the window gaining or losing focus, which is when it is usually uncovered, redraws too.
-    private const int RedrawStillEvery = 120;
-
-    // A frame whose pictures are not all on the GPU yet keeps the previous one on screen, but not for longer
-    // than this: a worker that cannot keep up (a scene full of new art) must not freeze the window.
-    private const int LongestWait = 60;
-
-    // A screenshot is of the whole picture: it waits for the worker, up to this long.
-    private static readonly TimeSpan ScreenshotWait = TimeSpan.FromSeconds(20);
-
     // The icon is drawn from the content's own SVG, at a size every window system scales down from cleanly.
     private const string IconSprite = "app/icon.svg";
     private const int IconPixels = 256;
 
     private readonly Log log;
-    private readonly SceneRenderer renderer;
-    private readonly bool paced;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly PointerEdges pointerEdges = new();
-    private readonly X11ButtonEvents? buttonEvents;
+    private readonly FramePacer pacer;
+    private readonly InputReader input;
+    private readonly FramePresenter presenter;
     private readonly X11WindowState? windowState;
-    private double frameStarted;
-    private double nextFrameAt;
-    private int waitedFrames;
-    private (int Width, int Height) drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    private int? lastFingerprint;
-    private int stillFrames;
-    private bool closed;
     private SystemLanguage titleLanguage;
     private bool iconDone;
+    private bool closed;
+
+    // Full screen at the monitor's own size; back in a window, the size it had before.
+    private (int Width, int Height) windowedSize;
 
     private GameWindow(Log log, bool paced, NativeWindow native, SceneRenderer renderer)
     {
         this.log = log;
-        this.renderer = renderer;
-        this.paced = paced;
+        pacer = new FramePacer(paced);
+        input = new InputReader(native.ButtonEvents);
+        presenter = new FramePresenter(log, renderer, pacer);
         titleLanguage = native.TitleLanguage;
-        buttonEvents = native.ButtonEvents;
         windowState = native.WindowState;
     }
 
@@ -185,7 +166,7 @@ public sealed class GameWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>How many frames were really drawn, not left as they were (the bench tells the two apart).</summary>
-    public long DrawnFrames { get; private set; }
+    public long DrawnFrames => presenter.DrawnFrames;
 
     /// <summary>
     /// Minimised by the player. Raylib's flag holds on Windows and macOS; on X11 GLFW may never hear of the iconify,
@@ -229,46 +210,6 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(50);
     }
 
-    // What is left of the frame's share of time puts pictures on the GPU; then the frame rests.
-    private void EndFrame(long began)
-    {
-        renderer.EndFrame(began);
-        Rest();
-    }
-
-    private long frameBegan;
-
-    private static readonly TimeSpan PlanAfterDrawingWithin = TimeSpan.FromMilliseconds(0.4);
-    private const int PlanWithinFrames = 30;
-    private int drawnUnplanned;
-
-    // Behind what the frame needed: the worker turns to it once the frame's own pictures are done.
-    private void PlanAhead(Runtime runtime, Letterbox box, Func<string, string> spritePath)
-    {
-        drawnUnplanned = 0;
-        renderer.PlanAhead(runtime, box, spritePath);
-    }
-
-    /// <summary>
-    /// Sleeps until the next frame is due, 60 a second. Raylib's WaitTime (and the frame cap built on it) spins
-    /// through the last milliseconds; a plain sleep wakes well within a millisecond on Linux and macOS, and the
-    /// input of the next frame is read as soon as it wakes. Due times follow a fixed cadence, so rounding the
-    /// sleep to whole milliseconds does not add up.
-    /// </summary>
-    private void Rest()
-    {
-        if (!paced) return;
-        var now = clock.Elapsed.TotalSeconds;
-        nextFrameAt += FrameSeconds;
-        // Behind by more than a frame (a long frame, a dragged window): the cadence starts again from now.
-        if (nextFrameAt < now - FrameSeconds) nextFrameAt = now;
-        var milliseconds = (int)Math.Round((nextFrameAt - now) * 1000);
-        if (milliseconds > 0) Thread.Sleep(milliseconds);
-    }
-
-    // Full screen at the monitor's own size; back in a window, the size it had before.
-    private (int Width, int Height) windowedSize;
-
     private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
@@ -286,20 +227,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts a frame; the seconds since the previous one started.</summary>
-    public float BeginFrame()
-    {
-        var now = clock.Elapsed.TotalSeconds;
-        var dt = now - frameStarted;
-        frameStarted = now;
-        frameBegan = Stopwatch.GetTimestamp();
-        return (float)dt;
-    }
-
-    /// <summary>How the canvas sat on screen in the last drawn frame; pointer positions go back through it.</summary>
-    public Letterbox Letterbox => lastBox ?? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    private Letterbox? lastBox;
-    private readonly List<Camera> cameras = [];
+    public float BeginFrame() => pacer.BeginFrame();
 
     public void UpdateScreenFacts(SystemFacts facts)
     {
@@ -307,215 +235,40 @@ public sealed class GameWindow : IDisposable
         facts.ScreenHeight = Raylib.GetScreenHeight();
     }
 
-    /// <summary>
-    /// The pointer and keys of this frame, the pointer in design pixels. A tap too quick for Raylib to see (down
-    /// and up between two frames) is recovered from the system's own button events where it reports them
-    /// (X11), and arrives as a press in one frame and a release in the next.
-    /// </summary>
-    public InputSnapshot ReadInput()
-    {
-        var pointer = Letterbox.ToDesign(Raylib.GetMousePosition());
-        var reported = buttonEvents?.DrainPresses() ?? 0;
-        // The system reports clicks anywhere on the screen; only those over this window are the game's.
-        if (!Raylib.IsCursorOnScreen()) reported = 0;
-        var (pressed, released, at) = pointerEdges.Next(
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            reported,
-            pointer);
-        var back = BackKeyReleased();
-        // The same input as the frame before (the usual case: nothing pressed, the pointer still) is the same
-        // snapshot, so a still frame allocates nothing.
-        if (lastInput.Pointer != at || lastInput.Pressed != pressed || lastInput.Released != released || lastInput.BackReleased != back)
-            lastInput = new InputSnapshot { Pointer = at, Pressed = pressed, Released = released, BackReleased = back };
-        return lastInput;
-    }
+    /// <summary>How the canvas sat on screen in the last frame shown; pointer positions go back through it.</summary>
+    public Letterbox Letterbox => presenter.Letterbox;
 
-    private InputSnapshot lastInput = InputSnapshot.None;
-
-    // Like a quick tap, a quick press of Escape (down and up between two frames) leaves the key's state as it
-    // was; only Raylib's queue of pressed keys still tells of it.
-    private static bool BackKeyReleased()
-    {
-        var queued = false;
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            if (key == (int)KeyboardKey.Escape) queued = true;
-        }
-
-        return Raylib.IsKeyReleased(KeyboardKey.Escape) || (queued && Raylib.IsKeyUp(KeyboardKey.Escape));
-    }
+    /// <summary>The pointer and keys of this frame, the pointer in design pixels (<see cref="InputReader"/>).</summary>
+    public InputSnapshot ReadInput() => input.Read(presenter.Letterbox);
 
     /// <summary>
     /// Shows the runtime's scene; with <paramref name="screenshot"/> also saves the drawn frame there as PNG.
-    /// When playing, a frame that would look exactly like the last one is not drawn: the window keeps showing
-    /// it and only input is read. A still view then costs next to nothing, even where drawing is done in software.
+    /// A frame that would look like the last one, or whose pictures are not ready, is left as it was
+    /// (<see cref="FramePresenter"/>); then the frame rests until the next is due.
     /// </summary>
     /// <returns>False when the screenshot could not be saved.</returns>
     public bool Present(Runtime runtime, string? screenshot = null)
     {
-        // The frame's share of time counts from its start, stepping included; a caller that shows frames
-        // without starting them has the frame start here.
-        var began = frameBegan != 0 ? frameBegan : Stopwatch.GetTimestamp();
-        frameBegan = 0;
+        var began = pacer.TakeFrameStart();
         Dress(runtime);
-        renderer.BeginFrame(unbounded: DrawnFrames == 0);
-        var screenWidth = Raylib.GetScreenWidth();
-        var screenHeight = Raylib.GetScreenHeight();
-        Camera.Active(runtime, cameras);
-        var box = CameraView.MainBox(cameras, screenWidth, screenHeight) ?? Letterbox.Fit(screenWidth, screenHeight);
-        lastBox = box;
-        var order = runtime.DrawOrder();
-        var spritePath = SpritePath(runtime);
-        var ready = Prepare(order, box, screenWidth, screenHeight, spritePath);
-        if (screenshot is not null)
-        {
-            renderer.PlanAhead(runtime, box, spritePath);
-            ready = WaitForPictures(order, box, screenWidth, screenHeight, spritePath);
-        }
-
-        // After a resize the old picture no longer fits the window: drawing what is ready beats keeping it.
-        var resized = (screenWidth, screenHeight) != drawnSize;
-        if (!ready && paced && DrawnFrames == 0) ready = AwaitFirstPictures(order, box, screenWidth, screenHeight, spritePath);
-        if (!ready && !resized && ++waitedFrames < LongestWait)
-        {
-            FramesKept++;
-            Raylib.PollInputEvents();
-            PlanAhead(runtime, box, spritePath);
-            EndFrame(began);
-            return true;
-        }
-
-        waitedFrames = 0;
-        var fingerprint = HashCode.Combine(
-            SceneFingerprint.Of(order, box, screenWidth, screenHeight), CameraView.Fingerprint(cameras), renderer.Arrivals, (bool)Raylib.IsWindowFocused());
-        if (paced && screenshot is null && fingerprint == lastFingerprint && ++stillFrames < RedrawStillEvery)
-        {
-            Raylib.PollInputEvents();
-            PlanAhead(runtime, box, spritePath);
-            EndFrame(began);
-            return true;
-        }
-
-        lastFingerprint = fingerprint;
-        stillFrames = 0;
-        drawnSize = (screenWidth, screenHeight);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Ink);
-        if (cameras.Count == 0)
-        {
-            // A scene without cameras (a test's own content) still shows its canvas, letterboxed on Ink.
-            var x = (int)box.OffsetX;
-            var y = (int)box.OffsetY;
-            var w = (int)MathF.Ceiling(box.CanvasWidth);
-            var h = (int)MathF.Ceiling(box.CanvasHeight);
-            Raylib.DrawRectangle(x, y, w, h, Cream);
-            Raylib.BeginScissorMode(x, y, w, h);
-            renderer.Draw(order, box, spritePath);
-            Raylib.EndScissorMode();
-        }
-        else
-        {
-            foreach (var camera in cameras) CameraView.Draw(camera, screenWidth, screenHeight, renderer, order, spritePath);
-        }
-
-        var saved = true;
-        if (screenshot is not null)
-        {
-            // Read before EndDrawing: once the buffers swap, the back buffer holds nothing worth saving.
-            saved = SaveScreen(screenshot);
-        }
-
-        Raylib.EndDrawing();
-        DrawnFrames++;
-        if (DrawnFrames == 1) RasterWarmUp.FirstViewShown();
-        // A frame that drew is mostly the one a view changed in: what can be seen next from there is worked
-        // out in the next frame that draws nothing, unless this one still has the time or frames keep drawing.
-        if (Stopwatch.GetElapsedTime(began) < PlanAfterDrawingWithin || ++drawnUnplanned >= PlanWithinFrames) PlanAhead(runtime, box, spritePath);
-        EndFrame(began);
+        var saved = presenter.Show(runtime, screenshot, began);
+        presenter.EndFrame(began);
+        pacer.Rest();
         return saved;
     }
 
-    /// <summary>Frames that kept the previous picture because this one's were not on the GPU yet; benchmarks read it.</summary>
-    public long FramesKept { get; private set; }
-
     /// <summary>True when every picture asked for, for this frame or ahead, is on the GPU: the frames are steady.</summary>
-    public bool PicturesSettled => renderer.Idle;
+    public bool PicturesSettled => presenter.PicturesSettled;
 
     /// <summary>How many pictures the window holds on the GPU and their bytes; benchmarks and tests read it.</summary>
-    public (int Textures, long Bytes) TextureUse => (renderer.SpriteTextures + renderer.TextTextures, renderer.TextureBytes);
-
-    // One delegate for the runtime's library, made again only when a restart brings another.
-    private Func<string, string> SpritePath(Runtime runtime)
-    {
-        if (!ReferenceEquals(spritePathOf, runtime.Scenes))
-        {
-            spritePathOf = runtime.Scenes;
-            spritePath = runtime.Scenes.SpritePath;
-        }
-
-        return spritePath!;
-    }
-
-    private SceneLibrary? spritePathOf;
-    private Func<string, string>? spritePath;
-
-    private bool Prepare(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath, bool exact = false)
-    {
-        if (cameras.Count == 0) return renderer.Prepare(order, box, spritePath, exact);
-        var ready = true;
-        foreach (var camera in cameras)
-        {
-            if (CameraView.DrawBox(camera, screenWidth, screenHeight) is { } cameraBox) ready &= renderer.Prepare(order, cameraBox, spritePath, exact);
-        }
-
-        return ready;
-    }
-
-    /// <summary>
-    /// Before the first picture has been drawn, a frame whose pictures are still being made waits for them within
-    /// its own slot rather than sleeping the slot out: the start is over the moment they arrive, not at the frame
-    /// after. The game steps no more often for it; only this frame's drawing may come later within its 1/60 s.
-    /// </summary>
-    private bool AwaitFirstPictures(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath)
-    {
-        // Where Rest would sleep to; a little is left for the drawing itself.
-        var slotEnds = nextFrameAt + FrameSeconds - 0.002;
-        while (clock.Elapsed.TotalSeconds < slotEnds)
-        {
-            Thread.Sleep(1);
-            renderer.Pump();
-            if (Prepare(order, box, screenWidth, screenHeight, spritePath)) return true;
-        }
-
-        return false;
-    }
-
-    private bool WaitForPictures(IReadOnlyList<SceneObject> order, Letterbox box, int screenWidth, int screenHeight, Func<string, string> spritePath)
-    {
-        var waited = Stopwatch.StartNew();
-        while (!Prepare(order, box, screenWidth, screenHeight, spritePath, exact: true))
-        {
-            if (waited.Elapsed > ScreenshotWait)
-            {
-                log.Warning("The screenshot is taken before every picture of the view was ready.");
-                return false;
-            }
-
-            Thread.Sleep(1);
-            renderer.Pump(unbounded: true);
-        }
-
-        return true;
-    }
+    public (int Textures, long Bytes) TextureUse => presenter.TextureUse;
 
     public void Dispose()
     {
         if (closed) return;
         closed = true;
-        renderer.Dispose();
-        buttonEvents?.Dispose();
+        presenter.Dispose();
+        input.Dispose();
         windowState?.Dispose();
         Raylib.CloseWindow();
     }
