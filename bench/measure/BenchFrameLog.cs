@@ -1,7 +1,7 @@
 namespace Quartzveil.Measure;
 
 /// <summary>The frames of a walk: each one's main-thread CPU, its length (its wait for the next frame included), and whether a view arrived in it.</summary>
-internal sealed class BenchFrameLog(int capacity)
+public sealed class BenchFrameLog(int capacity)
 {
     private readonly double[] cpu = new double[capacity];
     private readonly double[] wall = new double[capacity];

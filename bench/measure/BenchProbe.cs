@@ -8,7 +8,7 @@ namespace Quartzveil.Measure;
 /// What the process costs, read from the kernel (Linux): the calling thread's CPU time, the whole process's
 /// CPU time (user + system), and its resident memory now and at its peak.
 /// </summary>
-internal static class BenchProbe
+public static class BenchProbe
 {
     private const int ClockThreadCpuTime = 3;
     private const int RusageSelf = 0;

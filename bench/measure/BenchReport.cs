@@ -4,10 +4,10 @@ using System.Text;
 namespace Quartzveil.Measure;
 
 /// <summary>
-/// The one line a bench run ends with, the same keys for the game and the bare program, which both compile this file: <c>BENCH program=… key=value …</c>.
+/// The one line a bench run ends with, the same keys for the game and the bare program, which both write it through this: <c>BENCH program=… key=value …</c>.
 /// Times in milliseconds, memory in MiB, idle CPU in percent of one core; <c>n/a</c> for what a program does not do.
 /// </summary>
-internal sealed class BenchReport
+public sealed class BenchReport
 {
     public string Program { get; init; } = "";
     public int Views { get; init; }
