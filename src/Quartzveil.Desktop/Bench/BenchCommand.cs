@@ -6,7 +6,7 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// <c>quartzveil bench</c>: the game in its real window (the room, on a fresh data folder unless one is given)
-/// walked and measured by <see cref="BenchWalk"/>; it ends with one BENCH line on standard output. bench/compare.sh
+/// walked and measured by <see cref="BenchWalk"/>; it ends with one BENCH line on standard output. bench-window/compare.sh
 /// runs it beside the bare program.
 /// </summary>
 internal static class BenchCommand

@@ -9,7 +9,7 @@ namespace Quartzveil.Desktop;
 /// <summary>
 /// The game's half of the speed comparison, watching the played loop: the first frame, a walk through every
 /// view in the tree's order (N frames each, a save handed over now and then), then the first view held still.
-/// It measures what bench/bare measures in the same way, and only measures: the loop keeps its own pace, so a
+/// It measures what bench-window/bare measures in the same way, and only measures: the loop keeps its own pace, so a
 /// frame's length is what the player sees, 16.7 ms for one that keeps to 60 a second.
 /// </summary>
 internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IPlayWatcher

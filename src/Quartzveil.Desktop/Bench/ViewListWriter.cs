@@ -6,7 +6,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// Writes what a frame of each view draws, as the plain list the bare program (bench/bare) reads: the cameras'
+/// Writes what a frame of each view draws, as the plain list the bare program (bench-window/bare) reads: the cameras'
 /// backgrounds and clips, and every sprite with the size it is rasterised at and where Raylib draws it. The
 /// geometry is the renderer's own, worked out again here from the scene so that the renderer stays untouched.
 /// Texts are written as comments: the bare program draws sprites only.
@@ -21,7 +21,7 @@ internal sealed class ViewListWriter(TextWriter output)
 
     public void Header(int width, int height, string spritesDir)
     {
-        output.WriteLine("# What each view of the game's bench walk draws; written by quartzveil bench --views-out, read by bench/bare.");
+        output.WriteLine("# What each view of the game's bench walk draws; written by quartzveil bench --views-out, read by bench-window/bare.");
         Write("window", width, height);
         Write("sprites", spritesDir);
     }

@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
-# The speed comparison: the game (`quartzveil bench`) against the bare Raylib-cs program of bench/bare drawing
+# The speed comparison: the game (`quartzveil bench`) against the bare Raylib-cs program of bench-window/bare drawing
 # the same art. Both are published alike (Release, self-contained, ReadyToRun, linux-x64) and run in turns,
 # game then bare, each under its own Xvfb; the table gives the median of every measure for both, the ratio
 # game/bare and the goal. Needs only the .NET SDK and xvfb-run. What is measured: docs/performance.md.
 #
-#   bench/compare.sh [-n RUNS] [--frames-per-view N] [--idle-seconds S] [--keep DIR]
+#   bench-window/compare.sh [-n RUNS] [--frames-per-view N] [--idle-seconds S] [--keep DIR]
 #
 #   -n RUNS              paired runs (default 5)
 #   --frames-per-view N  frames the walk stays at each view (default 10)
@@ -40,7 +40,7 @@ fail() { echo "compare.sh: $*" >&2; exit 1; }
 started=$SECONDS
 echo "compare: $(uptime | sed 's/^ *//')"
 
-for target in "game src/Quartzveil.Desktop" "bare bench/bare"; do
+for target in "game src/Quartzveil.Desktop" "bare bench-window/bare"; do
   set -- $target
   dotnet publish "$2" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o "$work/$1" --nologo -v quiet \
     >"$work/publish-$1.txt" 2>&1 || { cat "$work/publish-$1.txt"; fail "publishing $1 failed"; }
