@@ -235,10 +235,7 @@ public sealed class GameWindow : IDisposable
         facts.ScreenHeight = Raylib.GetScreenHeight();
     }
 
-    /// <summary>How the canvas sat on screen in the last frame shown; pointer positions go back through it.</summary>
-    public Letterbox Letterbox => presenter.Letterbox;
-
-    /// <summary>The pointer and keys of this frame, the pointer in design pixels (<see cref="InputReader"/>).</summary>
+    /// <summary>The pointer and keys of this frame, the pointer in design pixels through how the last frame sat on screen.</summary>
     public InputSnapshot ReadInput() => input.Read(presenter.Letterbox);
 
     /// <summary>
