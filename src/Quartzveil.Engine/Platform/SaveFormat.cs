@@ -167,7 +167,7 @@ public static class SaveFormat
                 return null;
             }
 
-            var contents = new SaveContents { Format = format, Generation = generation };
+            var contents = new SaveContents { Generation = generation };
             foreach (var p in ints.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n))
