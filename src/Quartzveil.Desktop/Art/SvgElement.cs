@@ -8,11 +8,6 @@ internal sealed class SvgElement
     /// <summary>Offset of the start tag's '&lt;'.</summary>
     public required int Start { get; init; }
 
-    /// <summary>Offset where the start tag's closing "&gt;" or "/&gt;" begins: where a new attribute goes.</summary>
-    public int AttributesEnd { get; set; }
-
-    public required int Line { get; init; }
-
     public SvgElement? Parent { get; init; }
 
     /// <summary>Offset just past the tag name: where an attribute goes in a tag that has none.</summary>

@@ -219,7 +219,7 @@ internal sealed class SvgMarkup
     {
         var (name, i) = ReadName(start + 1);
         if (name.Length == 0) throw Broken(start, "a '<' that starts no tag");
-        var element = new SvgElement { Name = LocalName(name), Start = start, NameEnd = i, Line = LineOf(start), Parent = open.Count > 0 ? open.Peek() : null };
+        var element = new SvgElement { Name = LocalName(name), Start = start, NameEnd = i, Parent = open.Count > 0 ? open.Peek() : null };
         element.Parent?.Children.Add(element);
         Elements.Add(element);
         while (true)
@@ -228,7 +228,6 @@ internal sealed class SvgMarkup
             if (i >= Text.Length) throw Broken(start, $"<{name}> does not close");
             if (Text[i] == '>' || At(i, "/>"))
             {
-                element.AttributesEnd = i;
                 if (Text[i] == '>') open.Push(element);
                 return Text[i] == '>' ? i + 1 : i + 2;
             }

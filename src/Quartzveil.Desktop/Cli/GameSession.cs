@@ -45,9 +45,6 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Where the log of the latest session went, for a crash report.</summary>
-    public static string? LastLogPath => lastLogPath;
-
     /// <summary>
     /// Where the log goes when the data folder cannot take it: a folder only this user may write, so that nobody
     /// else can have planted a link there for the game to write through. Null when no such folder can be had.

@@ -34,6 +34,4 @@ internal sealed class RasterJob
 
     /// <summary>The pixels; null when the sprite does not load (warned about once) or the picture failed.</summary>
     public RgbaImage? Image { get; set; }
-
-    public int Padding { get; set; }
 }

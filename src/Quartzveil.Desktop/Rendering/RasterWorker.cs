@@ -181,9 +181,7 @@ public sealed class RasterWorker : IDisposable
             }
             else if (job.Text is { } key)
             {
-                var rendered = text.Value.Render(key.Text, key.PixelSize, key.WrapWidth, key.Color, key.Bold, key.Align);
-                job.Image = rendered.Image;
-                job.Padding = rendered.Padding;
+                job.Image = text.Value.Render(key.Text, key.PixelSize, key.WrapWidth, key.Color, key.Bold, key.Align).Image;
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)

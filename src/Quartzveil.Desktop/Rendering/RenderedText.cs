@@ -1,4 +1,4 @@
 namespace Quartzveil.Desktop;
 
-/// <summary>A text block drawn into pixels; <see cref="Padding"/> pixels of room on every side keep antialiased edges whole.</summary>
-public sealed record RenderedText(RgbaImage Image, int Padding);
+/// <summary>A text block drawn into pixels; <see cref="TextRasterizer.Padding"/> pixels of room on every side keep antialiased edges whole.</summary>
+public sealed record RenderedText(RgbaImage Image);

@@ -36,13 +36,7 @@ public sealed class TextRasterizer : IDisposable
             regular = foundRegular;
             bold = foundBold!;
         }
-
-        HasJapanese = foundRegular is not null;
     }
-
-    public bool HasJapanese { get; }
-
-    public string FamilyName => regular.FamilyName;
 
     /// <summary>The text in <paramref name="pixelSize"/> pixels, wrapped at <paramref name="wrapWidth"/> pixels (0: never).</summary>
     public RenderedText Render(string text, float pixelSize, float wrapWidth, Color4 color, bool isBold, TextAlign align)
@@ -81,7 +75,7 @@ public sealed class TextRasterizer : IDisposable
         }
 
         canvas.Flush();
-        return new RenderedText(SvgRasterizer.ReadBack(surface, width, height), Padding);
+        return new RenderedText(SvgRasterizer.ReadBack(surface, width, height));
     }
 
     /// <summary>

@@ -12,8 +12,6 @@ public sealed class Animator : Component
     private bool playing;
     private bool firstFrame;
 
-    public float Time => time;
-
     public override void OnActivated()
     {
         time = 0f;

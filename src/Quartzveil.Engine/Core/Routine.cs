@@ -79,9 +79,6 @@ public sealed class Routine
                 case null:
                     resumeFrame = rt.FrameCount + 1;
                     return;
-                case Wait.Frames f:
-                    resumeFrame = rt.FrameCount + Math.Max(1, f.Count);
-                    return;
                 case Wait.SecondsWait s:
                     resumeAt = rt.Time + s.Length;
                     resumeFrame = rt.FrameCount + 1;

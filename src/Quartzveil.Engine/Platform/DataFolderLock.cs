@@ -22,9 +22,6 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public string? Blocked { get; }
 
-    /// <summary>False when the folder could not even hold the lock file (read-only): nothing there is written then.</summary>
-    public bool Held => stream is not null;
-
     /// <summary>Takes the lock of a folder; null when another process holds it.</summary>
     public static DataFolderLock? Take(string dataDir)
     {

@@ -25,8 +25,6 @@ public interface IPreferenceStore
 
     void SetString(string key, string value);
 
-    void DeleteKey(string key);
-
     void DeleteAll();
 
     /// <summary>True when something changed since the last write to storage.</summary>

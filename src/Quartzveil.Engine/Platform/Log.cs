@@ -67,12 +67,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>Returns once every line so far is on standard output and in the file.</summary>
-    public void Flush()
-    {
-        LogWriter? w;
-        lock (gate) w = writer;
-        w?.Drain();
-    }
+    public void Flush() => Writer()?.Drain();
 
     /// <summary>
     /// Returns once every log of the process has written its lines so far: whatever prints to standard output
@@ -81,15 +76,15 @@ public sealed class Log : IDisposable
     public static void FlushAll() => LogWriter.DrainAll();
 
     /// <summary>Writes what is queued and ends the writer; a line written later is written on the spot.</summary>
-    public void Dispose()
+    public void Dispose() => Writer(closing: true)?.Dispose();
+
+    // Marked closed under the lock that Write reads it under: a line after it gets a writer that writes on the spot.
+    private LogWriter? Writer(bool closing = false)
     {
-        LogWriter? w;
         lock (gate)
         {
-            disposed = true;
-            w = writer;
+            disposed |= closing;
+            return writer;
         }
-
-        w?.Dispose();
     }
 }

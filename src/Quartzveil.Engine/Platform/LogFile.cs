@@ -4,7 +4,8 @@ namespace Quartzveil.Engine;
 
 /// <summary>
 /// The log file, appended to by every run and kept small while it grows: past <see cref="Largest"/> bytes
-/// it moves to ".1" (".1" to ".2", and so on, <see cref="Kept"/> of them) and a fresh file goes on.
+/// it moves to ".1" (".1" to ".2", and so on, <see cref="Kept"/> of them) and a fresh file goes on. It is shared
+/// for reading, so that a player can follow the log while the game runs.
 /// </summary>
 public sealed class LogFile : TextWriter
 {
@@ -35,15 +36,9 @@ public sealed class LogFile : TextWriter
     public static LogFile Open(string path, long largest = Largest)
     {
         // Asked of the opened file, not of the name: only the log itself is ever measured and moved aside.
-        var stream = OpenAppend(path);
-        if (stream.Length > largest)
-        {
-            stream.Dispose();
-            TryRotate(path);
-            stream = OpenAppend(path);
-        }
-
-        return new LogFile(path, largest, stream);
+        var log = new LogFile(path, largest, SafeFile.OpenAppend(path));
+        if (log.length > largest) log.Rotate();
+        return log;
     }
 
     public override void Write(char value) => Write(value.ToString());
@@ -83,7 +78,7 @@ public sealed class LogFile : TextWriter
     {
         stream.Dispose();
         TryRotate(Path);
-        stream = OpenAppend(Path);
+        stream = SafeFile.OpenAppend(Path);
         length = stream.Length;
     }
 
@@ -105,7 +100,4 @@ public sealed class LogFile : TextWriter
             // The log goes on growing rather than stopping the game; the next start tries again.
         }
     }
-
-    // Shared for reading so a player can follow the log while the game runs.
-    private static FileStream OpenAppend(string path) => SafeFile.OpenAppend(path);
 }

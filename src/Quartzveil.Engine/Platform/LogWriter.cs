@@ -77,16 +77,17 @@ internal sealed class LogWriter : IDisposable
                 waitingForRoom--;
             }
 
+            var next = new Line(console, line);
             if (stopping)
             {
                 // Behind the lines still queued, which the writer finishes first.
                 while (!ended) Monitor.Wait(gate);
-                WriteLine(new Line(console, line));
+                WriteLine(next);
                 FlushFile();
                 return;
             }
 
-            queue[(head + count) % Capacity] = new Line(console, line);
+            queue[(head + count) % Capacity] = next;
             count++;
             handed++;
             if (sleeping) Monitor.PulseAll(gate);
@@ -106,10 +107,7 @@ internal sealed class LogWriter : IDisposable
     }
 
     /// <summary>Drains every writer of the process: before anything else is printed to the same standard output.</summary>
-    public static void DrainAll()
-    {
-        foreach (var w in LiveWriters()) w.Drain();
-    }
+    public static void DrainAll() => EachLive(static w => w.Drain());
 
     /// <summary>Writes what is queued and ends the thread; later lines are written on the spot.</summary>
     public void Dispose()
@@ -124,14 +122,13 @@ internal sealed class LogWriter : IDisposable
         lock (Live) Live.Remove(this);
     }
 
-    private static void StopAll()
-    {
-        foreach (var w in LiveWriters()) w.Dispose();
-    }
+    private static void StopAll() => EachLive(static w => w.Dispose());
 
-    private static LogWriter[] LiveWriters()
+    private static void EachLive(Action<LogWriter> act)
     {
-        lock (Live) return [.. Live];
+        LogWriter[] live;
+        lock (Live) live = [.. Live];
+        foreach (var w in live) act(w);
     }
 
     private void Run()
@@ -195,34 +192,23 @@ internal sealed class LogWriter : IDisposable
         }
     }
 
-    // This thread must outlive any one line: were it to stop, the game would stop too, at the next full queue.
     private void WriteLine(Line line)
     {
-        try
-        {
-            line.Console?.WriteLine(line.Text);
-        }
-        catch (Exception)
-        {
-            // Standard output closed under the game: the line still goes to the file.
-        }
-
-        if (file is null) return;
-        try
-        {
-            file.WriteLine(line.Text);
-        }
-        catch (Exception)
-        {
-            // A full disk must not stop the game from running; the line still reached standard output.
-        }
+        Quietly(line.Console, line.Text);
+        Quietly(file, line.Text);
     }
 
-    private void FlushFile()
+    private void FlushFile() => Quietly(file, null);
+
+    // Writes the line, or with none flushes. This thread must outlive any one line: were it to stop, the game would
+    // stop too, at the next full queue. Standard output closed under the game, or a full disk: the line still goes
+    // to the other, and the game runs on.
+    private static void Quietly(TextWriter? to, string? line)
     {
         try
         {
-            file?.Flush();
+            if (line is null) to?.Flush();
+            else to?.WriteLine(line);
         }
         catch (Exception)
         {

@@ -92,11 +92,6 @@ public class MemoryPreferenceStore : IPreferenceStore
         IsDirty = true;
     }
 
-    public void DeleteKey(string key)
-    {
-        IsDirty |= ints.Remove(key) | strings.Remove(key);
-    }
-
     public void DeleteAll()
     {
         if (ints.Count + strings.Count > 0) IsDirty = true;

@@ -1,10 +1,8 @@
 namespace Quartzveil.Engine;
 
-/// <summary>What one save file holds. A file from before saves were numbered has generation 0 and format 1.</summary>
+/// <summary>What one save file holds. A file from before saves were numbered has generation 0.</summary>
 public sealed class SaveContents
 {
-    public int Format { get; init; } = 1;
-
     public long Generation { get; init; }
 
     public Dictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);

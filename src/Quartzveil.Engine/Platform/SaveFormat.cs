@@ -167,7 +167,7 @@ public static class SaveFormat
                 return null;
             }
 
-            var contents = new SaveContents { Format = format, Generation = generation };
+            var contents = new SaveContents { Generation = generation };
             foreach (var p in ints.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n))
@@ -219,6 +219,7 @@ public static class SaveFormat
     }
 
     // JsonDocument keeps both copies of a repeated key; which one a reader would take is anyone's guess.
+    // Its AllowDuplicateProperties = false refuses the same keys, but only as a JsonException, told as torn JSON.
     private static string? Duplicate(JsonElement obj)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);

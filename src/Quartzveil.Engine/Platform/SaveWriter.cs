@@ -41,9 +41,6 @@ public sealed class SaveWriter
     /// <summary>The generation of the last save this writer completed, or the one it started from.</summary>
     public long Generation { get; private set; }
 
-    /// <summary>True while the last write failed.</summary>
-    public bool Failing { get; private set; }
-
     public void Hand(KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
     {
         lock (gate)
@@ -109,12 +106,10 @@ public sealed class SaveWriter
             try
             {
                 WriteOnce(next);
-                Failing = false;
             }
             catch (Exception e)
             {
                 // Whatever went wrong, this thread must not take the game down with it; the store decides what to say.
-                Failing = true;
                 TryDelete(TempPath);
                 failed(e);
             }

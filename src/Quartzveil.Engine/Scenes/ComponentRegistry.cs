@@ -17,7 +17,5 @@ public sealed class ComponentRegistry
         }
     }
 
-    public IReadOnlyCollection<Type> Types => types.Values;
-
     public Type? Find(string name) => types.GetValueOrDefault(name);
 }

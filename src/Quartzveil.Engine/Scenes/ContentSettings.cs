@@ -79,8 +79,6 @@ public sealed class ContentSettings
     /// <summary>Why the file could not be used; null when it was read (or there is none).</summary>
     public SceneError? Problem { get; }
 
-    public IReadOnlyDictionary<string, string> Values => values;
-
     /// <summary>
     /// The setting: an override given to this instance, else an environment variable of its name
     /// (<see cref="SettingEnvironment"/>), else the file's.

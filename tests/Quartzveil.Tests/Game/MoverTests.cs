@@ -6,7 +6,7 @@ namespace Quartzveil.Tests;
 public class MoverTests
 {
     // One view "From" with a hotspot of each kind; requirements read the keys k1 and k2.
-    private static string SceneWith(string component, string parent = "") => $$"""
+    private static string SceneWith(string component) => $$"""
         objects:
           - name: Settings
             components: [Settings]

@@ -9,8 +9,6 @@ public sealed class Receiver : Component
 
     public void OnStartClick() => Heard.Add($"{Object.Name}.OnStartClick");
 
-    public void OnDoorClick() => Heard.Add($"{Object.Name}.OnDoorClick");
-
     public void Go() => Heard.Add($"{Object.Name}.Go");
 
     public void Say(string text) => Heard.Add($"{Object.Name}.Say(\"{text}\")");

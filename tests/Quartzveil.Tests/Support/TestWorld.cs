@@ -117,6 +117,4 @@ internal sealed class TestWorld : IDisposable
         runtime.Boot(SceneName);
         return runtime;
     }
-
-    public string ContentDir => contentDir;
 }
