@@ -48,7 +48,7 @@ public class KeyHoleNankin : Component, IChecksContent, IDeclaresItemPlaces, ILe
     public IEnumerable<ItemPlace> ItemPlaces() => LockSteps.KeyPlaces(key, _name, this);
 
     // The opening tap shows the turned key, as a key hole's does.
-    public IEnumerable<SceneObject> Destinations() => new[] { nextFrame, nextFrame_cleared, spUnlocked }.OfType<SceneObject>();
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame, nextFrame_cleared, spUnlocked);
 
     public void Check(ContentCheck check)
     {

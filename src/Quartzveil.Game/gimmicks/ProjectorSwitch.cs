@@ -13,20 +13,12 @@ public class ProjectorSwitch : Component, IChecksContent, IDeclaresItemPlaces, I
 
     public SceneObject? _item;
     public SoundSource? soundSet;
-    public SceneObject? spSetSwitch1;
-    public SceneObject? spSetSwitch2;
+    public SceneObject? spSetSwitch1, spSetSwitch2;
     public SoundSource? soundChange;
-    public string _name = "";
-    public string _key = "";
-    public SceneObject? animFrame;
-    public SceneObject? parent;
+    public string _name = "", _key = "";
+    public SceneObject? animFrame, parent;
 
-    public override void OnCreated()
-    {
-        _name = _item?.Name ?? "";
-        _key = "iss" + _name;
-        parent ??= Object.Parent;
-    }
+    public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 
     public override void OnActivated() => SetEnable();
 
@@ -40,13 +32,13 @@ public class ProjectorSwitch : Component, IChecksContent, IDeclaresItemPlaces, I
 
     public override void OnTapReleased() => StartRoutine(Tapped());
 
-    public IEnumerable<ItemPlace> ItemPlaces() => SpotSteps.PlacedAt(_item, this);
+    public IEnumerable<ItemPlace> ItemPlaces() => ItemSteps.PlacedAt(_item, this);
 
-    public IEnumerable<SceneObject> Destinations() => new[] { animFrame, spSetSwitch1, spSetSwitch2 }.OfType<SceneObject>();
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(animFrame, spSetSwitch1, spSetSwitch2);
 
     public void Check(ContentCheck check)
     {
-        SpotSteps.ItemUse(check, this, _item);
+        ItemSteps.CheckUse(check, this, _item);
         if (spSetSwitch1 is null) check.Problem("ProjectorSwitch needs spSetSwitch1, the switch in its first position");
         if (spSetSwitch2 is null) check.Problem("ProjectorSwitch needs spSetSwitch2, the switch in its second position");
         if (animFrame is null) check.Problem("ProjectorSwitch needs animFrame, the view once the switch has turned");

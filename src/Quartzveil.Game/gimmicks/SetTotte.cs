@@ -9,40 +9,27 @@ namespace Quartzveil.Game;
 public class SetTotte : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo
 {
     public SceneObject? _item;
-    public SoundSource? soundNC;
-    public SoundSource? soundSet;
-    public SoundSource? soundMove;
-    public SceneObject? nextFrame;
-    public SceneObject? parent;
-    public SceneObject? spSet;
-    public string _name = "";
-    public string _key = "";
+    public SoundSource? soundNC, soundSet, soundMove;
+    public SceneObject? nextFrame, parent, spSet;
+    public string _name = "", _key = "";
 
-    public override void OnCreated()
-    {
-        _name = _item?.Name ?? "";
-        _key = "iss" + _name;
-        parent ??= Object.Parent;
-    }
+    public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 
     public override void OnActivated() => SetEnable();
 
     public void SetEnable() => spSet?.SetActive(Settings.data[_key] == 1);
 
-    public override void OnTapReleased()
-    {
-        if (Settings.data[_key] == 1) ItemSteps.MoveTo(parent, nextFrame, soundMove);
-        else if (!ItemSteps.CanUse(_name, _key)) SoundManager.PlaySound(soundNC);
-        else ItemSteps.Place(_name, _key, soundSet, SetEnable);
-    }
+    /// <summary>Without the handle the drawer only sounds locked: the spot has nowhere else to lead.</summary>
+    public override void OnTapReleased() =>
+        ItemSteps.TapSpot(_name, _key, () => ItemSteps.MoveTo(parent, nextFrame, soundMove), soundSet, SetEnable, () => SoundManager.PlaySound(soundNC));
 
-    public IEnumerable<ItemPlace> ItemPlaces() => SpotSteps.PlacedAt(_item, this);
+    public IEnumerable<ItemPlace> ItemPlaces() => ItemSteps.PlacedAt(_item, this);
 
-    public IEnumerable<SceneObject> Destinations() => new[] { nextFrame, spSet }.OfType<SceneObject>();
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame, spSet);
 
     public void Check(ContentCheck check)
     {
-        SpotSteps.ItemUse(check, this, _item);
+        ItemSteps.CheckUse(check, this, _item);
         if (spSet is null) check.Problem("SetTotte needs spSet, the fitted handle's sprite");
         if (nextFrame is null) check.Problem("SetTotte needs nextFrame");
     }

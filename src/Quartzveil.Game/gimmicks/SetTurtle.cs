@@ -12,31 +12,15 @@ public class SetTurtle : Component, IChecksContent, IDeclaresItemPlaces, ILeadsT
     public SceneObject? _item;
     public SoundSource? soundNC;
     public SceneObject? nextFrameNC;
-    public SoundSource? soundSet;
-    public SoundSource? soundSet2;
-    public SoundSource? soundMove;
-    public SceneObject? nextFrame;
-    public SceneObject? parent;
-    public SceneObject? spSet;
-    public SceneObject? spSet2;
-    public string _name = "";
-    public string _key = "";
+    public SoundSource? soundSet, soundSet2, soundMove;
+    public SceneObject? nextFrame, parent, spSet, spSet2;
+    public string _name = "", _key = "";
 
-    public override void OnCreated()
-    {
-        _name = _item?.Name ?? "";
-        _key = "iss" + _name;
-        parent ??= Object.Parent;
-    }
+    public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 
     public override void OnActivated() => SetEnable();
 
-    public void SetEnable()
-    {
-        var placed = Settings.data[_key] == 1;
-        spSet?.SetActive(placed);
-        spSet2?.SetActive(placed);
-    }
+    public void SetEnable() => ItemSteps.ShowPlaced(_key, spSet, spSet2);
 
     public IEnumerator ShowSprite()
     {
@@ -49,32 +33,20 @@ public class SetTurtle : Component, IChecksContent, IDeclaresItemPlaces, ILeadsT
 
     public override void OnTapReleased() => StartRoutine(Tapped());
 
-    public IEnumerable<ItemPlace> ItemPlaces() => SpotSteps.PlacedAt(_item, this);
+    public IEnumerable<ItemPlace> ItemPlaces() => ItemSteps.PlacedAt(_item, this);
 
-    public IEnumerable<SceneObject> Destinations() => new[] { nextFrame, nextFrameNC, spSet, spSet2 }.OfType<SceneObject>();
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame, nextFrameNC, spSet, spSet2);
 
     public void Check(ContentCheck check)
     {
-        SpotSteps.ItemUse(check, this, _item);
+        ItemSteps.CheckUse(check, this, _item);
         if (nextFrame is null) check.Problem("SetTurtle needs nextFrame");
     }
 
+    /// <summary>The placing has no sound or look of its own: it is saved first, and only then does <see cref="ShowSprite"/> play and show.</summary>
     private IEnumerator Tapped()
     {
-        if (Settings.data[_key] == 1)
-        {
-            ItemSteps.MoveTo(parent, nextFrame, soundMove);
-        }
-        else if (ItemSteps.CanUse(_name, _key))
-        {
-            Settings.data[_key] = 1;
-            ItemManager.HideItem(_name);
-            Settings.Save();
-            yield return ShowSprite();
-        }
-        else if (nextFrameNC is not null)
-        {
-            ItemSteps.MoveTo(parent, nextFrameNC, soundNC);
-        }
+        var placing = ItemSteps.TapSpot(_name, _key, () => ItemSteps.MoveTo(parent, nextFrame, soundMove), null, null, () => ItemSteps.MoveToIfSet(parent, nextFrameNC, soundNC));
+        if (placing) yield return ShowSprite();
     }
 }

@@ -6,8 +6,7 @@ namespace Quartzveil.Game;
 public class GetCat : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo, IShowsSprites
 {
     public SceneObject? _item;
-    public string _name = "";
-    public string _key = "";
+    public string _name = "", _key = "";
     public SceneObject? sp;
     public bool MoveFrameAfterGet;
     public SceneObject? nextFrame;
@@ -15,32 +14,21 @@ public class GetCat : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo, 
 
     public override void OnCreated()
     {
-        _name = _item?.Name ?? "";
-        _key = "isv" + _name;
-        sp = Object.Children.Count > 0 ? Object.Children[0] : null;
+        (_name, _key) = ItemSteps.NameAndKey(_item, ItemSteps.Lying);
+        sp = ItemSteps.FirstChild(Object);
     }
 
     public override void OnActivated() => sp?.SetActive(Settings.data[_key] == 1);
 
-    public override void OnTapReleased()
-    {
-        if (Settings.data[_key] == 1) ItemSteps.Take(_name, _key, sp);
-        else if (MoveFrameAfterGet) ItemSteps.MoveTo(Object.Parent, nextFrame, sndMove);
-    }
+    /// <summary>The view the move leaves is the object's parent at the moment of the tap.</summary>
+    public override void OnTapReleased() => ItemSteps.TapPickup(_name, _key, sp, MoveFrameAfterGet, () => ItemSteps.MoveTo(Object.Parent, nextFrame, sndMove));
 
-    public IEnumerable<ItemPlace> ItemPlaces()
-    {
-        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Room, "isv" + _item.Name, this);
-    }
+    public IEnumerable<ItemPlace> ItemPlaces() => ItemSteps.LyingAt(_item, this);
 
-    public void Check(ContentCheck check)
-    {
-        ItemSteps.CheckPickup(check, this, _item, Object.Children.Count > 0 ? Object.Children[0] : null);
-        if (MoveFrameAfterGet && nextFrame is null) check.Problem("GetCat with MoveFrameAfterGet needs nextFrame");
-    }
+    public void Check(ContentCheck check) => ItemSteps.CheckPickup(check, this, _item, MoveFrameAfterGet, nextFrame);
 
     /// <summary>The sprite is the first child until creation has looked it up.</summary>
-    public IEnumerable<SceneObject> Destinations() => Leads.Of(sp ?? (Object.Children.Count > 0 ? Object.Children[0] : null), MoveFrameAfterGet ? nextFrame : null);
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(sp ?? ItemSteps.FirstChild(Object), MoveFrameAfterGet ? nextFrame : null);
 
     /// <summary>The item, once taken, in its slot and enlarged.</summary>
     public IEnumerable<ShownSprite> SpritesShown() => ItemManager.ShownAfterTaking(_item);

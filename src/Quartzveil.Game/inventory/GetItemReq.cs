@@ -7,15 +7,10 @@ public class GetItemReq : Component, IChecksContent, IDeclaresItemPlaces, ILeads
 {
     public clsRequirement[]? requirement;
     public SceneObject? _item;
-    public string _name = "";
-    public string _key = "";
+    public string _name = "", _key = "";
     public SceneObject? sp;
 
-    public override void OnCreated()
-    {
-        _name = _item?.Name ?? "";
-        _key = "isv" + _name;
-    }
+    public override void OnCreated() => (_name, _key) = ItemSteps.NameAndKey(_item, ItemSteps.Lying);
 
     public override void OnActivated() => sp?.SetActive(IsSatisfyRequirement() && Settings.data[_key] == 1);
 
@@ -26,10 +21,7 @@ public class GetItemReq : Component, IChecksContent, IDeclaresItemPlaces, ILeads
 
     public bool IsSatisfyRequirement() => clsRequirement.IsSatisfy(requirement);
 
-    public IEnumerable<ItemPlace> ItemPlaces()
-    {
-        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Room, "isv" + _item.Name, this);
-    }
+    public IEnumerable<ItemPlace> ItemPlaces() => ItemSteps.LyingAt(_item, this);
 
     public void Check(ContentCheck check)
     {

@@ -8,21 +8,15 @@ public class SetItem : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo
     public SceneObject? _item;
     public SoundSource? soundSet;
     public SceneObject? spSet;
-    public string _name = "";
-    public string _key = "";
+    public string _name = "", _key = "";
 
-    public override void OnCreated()
-    {
-        _name = _item?.Name ?? "";
-        _key = "iss" + _name;
-    }
+    public override void OnCreated() => (_name, _key) = ItemSteps.NameAndKey(_item, ItemSteps.Placed);
 
     public override void OnActivated() => SetEnable();
 
     public void SetEnable()
     {
-        var placed = Settings.data[_key] == 1;
-        spSet?.SetActive(placed);
+        var placed = ItemSteps.ShowPlaced(_key, spSet);
         if (Object.Tap is { } tap) tap.Enabled = !placed;
     }
 
@@ -31,16 +25,13 @@ public class SetItem : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo
         if (ItemSteps.CanUse(_name, _key)) ItemSteps.Place(_name, _key, soundSet, SetEnable);
     }
 
-    public IEnumerable<ItemPlace> ItemPlaces()
-    {
-        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Placed, "iss" + _item.Name, this);
-    }
+    public IEnumerable<ItemPlace> ItemPlaces() => ItemSteps.PlacedAt(_item, this);
 
     public void Check(ContentCheck check)
     {
-        ItemManager.CheckItem(check, _item, "SetItem._item", "iss");
+        ItemSteps.CheckUsedItem(check, this, _item);
         if (spSet is null) check.Problem("SetItem needs spSet, the placed item's sprite");
-        if (Object.Tap is null) check.Problem("SetItem needs a tap area");
+        ItemSteps.CheckTap(check, this);
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(spSet);

@@ -11,55 +11,26 @@ public class SetItem2_FrameMove : Component, IChecksContent, IDeclaresItemPlaces
     public SceneObject? _item;
     public SoundSource? soundNC;
     public SceneObject? nextFrameNC;
-    public SoundSource? soundSet;
-    public SoundSource? soundMove;
-    public SceneObject? nextFrame;
-    public SceneObject? parent;
-    public SceneObject? spSet;
-    public string _name = "";
-    public string _key = "";
+    public SoundSource? soundSet, soundMove;
+    public SceneObject? nextFrame, parent, spSet;
+    public string _name = "", _key = "";
 
-    public override void OnCreated()
-    {
-        _name = _item?.Name ?? "";
-        _key = "iss" + _name;
-        parent ??= Object.Parent;
-    }
+    public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 
     public override void OnActivated() => SetEnable();
 
-    public void SetEnable()
-    {
-        var value = Settings.data[_key];
-        spSet?.SetActive(value == 1);
-    }
+    public void SetEnable() => ItemSteps.ShowPlaced(_key, spSet);
 
-    public override void OnTapReleased()
-    {
-        if (Settings.data[_key] == 1)
-        {
-            ItemSteps.MoveTo(parent, nextFrame, soundMove);
-        }
-        else if (ItemSteps.CanUse(_name, _key))
-        {
-            ItemSteps.Place(_name, _key, soundSet, SetEnable);
-        }
-        else if (nextFrameNC is not null)
-        {
-            ItemSteps.MoveTo(parent, nextFrameNC, soundNC);
-        }
-    }
+    public override void OnTapReleased() =>
+        ItemSteps.TapSpot(_name, _key, () => ItemSteps.MoveTo(parent, nextFrame, soundMove), soundSet, SetEnable, () => ItemSteps.MoveToIfSet(parent, nextFrameNC, soundNC));
 
-    public IEnumerable<ItemPlace> ItemPlaces()
-    {
-        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Placed, "iss" + _item.Name, this);
-    }
+    public IEnumerable<ItemPlace> ItemPlaces() => ItemSteps.PlacedAt(_item, this);
 
     public void Check(ContentCheck check)
     {
-        ItemManager.CheckItem(check, _item, "SetItem2_FrameMove._item", "iss");
+        ItemSteps.CheckUsedItem(check, this, _item);
         if (nextFrame is null) check.Problem("SetItem2_FrameMove needs nextFrame");
-        if (Object.Tap is null) check.Problem("SetItem2_FrameMove needs a tap area");
+        ItemSteps.CheckTap(check, this);
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame, nextFrameNC, spSet);

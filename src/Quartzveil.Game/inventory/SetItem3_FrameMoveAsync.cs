@@ -9,17 +9,10 @@ public class SetItem3_FrameMoveAsync : Component, IChecksContent, IDeclaresItemP
     public SoundSource? soundNC;
     public SceneObject? nextFrameNC;
     public SoundSource? soundSet;
-    public SceneObject? nextFrame;
-    public SceneObject? parent;
-    public string _name = "";
-    public string _key = "";
+    public SceneObject? nextFrame, parent;
+    public string _name = "", _key = "";
 
-    public override void OnCreated()
-    {
-        _name = _item?.Name ?? "";
-        _key = "iss" + _name;
-        parent ??= Object.Parent;
-    }
+    public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 
     public override void OnTapReleased()
     {
@@ -35,16 +28,9 @@ public class SetItem3_FrameMoveAsync : Component, IChecksContent, IDeclaresItemP
         }
     }
 
-    public IEnumerable<ItemPlace> ItemPlaces()
-    {
-        if (_item is not null) yield return ItemPlace.Flag(_item.Name, ItemPlaceKind.Placed, "iss" + _item.Name, this);
-    }
+    public IEnumerable<ItemPlace> ItemPlaces() => ItemSteps.PlacedAt(_item, this);
 
-    public void Check(ContentCheck check)
-    {
-        ItemManager.CheckItem(check, _item, "SetItem3_FrameMoveAsync._item", "iss");
-        if (Object.Tap is null) check.Problem("SetItem3_FrameMoveAsync needs a tap area");
-    }
+    public void Check(ContentCheck check) => ItemSteps.CheckUse(check, this, _item);
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(nextFrame, nextFrameNC);
 }

@@ -97,24 +97,13 @@ public class InputPanelImage : OpeningPanel
         if (OpenAfterClear && isCleared != 0) MoveOn(parent, soundOpen, nextFrame);
     }
 
-    public virtual bool CheckAnswer()
-    {
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            if (buttons[i].ans != button_idx[i]) return false;
-        }
-
-        return true;
-    }
+    public virtual bool CheckAnswer() => PanelSteps.AllAt(buttons, b => b.ans, button_idx);
 
     /// <summary>Solves the panel once <see cref="preRequestment"/> holds; until then a right arrangement does nothing.</summary>
     public virtual void Clear()
     {
         if (!clsRequirement.IsSatisfy(preRequestment)) return;
-        PlaySound(soundOK);
-        isCleared = 1;
-        SaveData();
-        SetLampCleared();
+        PanelSteps.Solved(this, soundOK);
         if (SendMessageWithClear && arrSendMessageWithClear is not null)
         {
             foreach (var m in arrSendMessageWithClear) SendMessage(m.obj, m.func);

@@ -109,23 +109,9 @@ public class InputPanelItem : OpeningPanel, IDeclaresItemPlaces
         Settings.Save();
     }
 
-    public virtual bool CheckAnswer()
-    {
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            if (buttons[i].ans != button_idx[i]) return false;
-        }
+    public virtual bool CheckAnswer() => PanelSteps.AllAt(buttons, b => b.ans, button_idx);
 
-        return true;
-    }
-
-    public virtual void Clear()
-    {
-        PlaySound(soundOK);
-        isCleared = 1;
-        SaveData();
-        SetLampCleared();
-    }
+    public virtual void Clear() => PanelSteps.Solved(this, soundOK);
 
     /// <summary>Item number k in socket i lives in the socket key i with the value k.</summary>
     public IEnumerable<ItemPlace> ItemPlaces()

@@ -62,10 +62,7 @@ public class InputPanelSeq : OpeningPanel
     /// <summary>Saves before the lamps change; with <see cref="OpenAfterClearAuto"/> it opens at once (if it opens at all).</summary>
     public virtual void Clear()
     {
-        PlaySound(soundOK);
-        isCleared = 1;
-        SaveData();
-        SetLampCleared();
+        PanelSteps.Solved(this, soundOK);
         if (OpenAfterClearAuto) Open();
     }
 

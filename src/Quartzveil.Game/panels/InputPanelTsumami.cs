@@ -141,10 +141,7 @@ public class InputPanelTsumami : OpeningPanel
     /// </summary>
     public virtual void Clear()
     {
-        PlaySound(soundOK);
-        isCleared = 1;
-        SaveData();
-        SetLampCleared();
+        PanelSteps.Solved(this, soundOK);
         if (OpenAfterClear) EnableButtons();
     }
 
