@@ -185,7 +185,7 @@ public class AdManagerTests
             Preferences = new MemoryPreferenceStore(),
             Log = new Log(echoToStdout: false),
             System = new SystemFacts { Platform = platform },
-            Ads = network,
+            Ads = _ => new AdNetworks(network),
         });
         runtime.Boot("title");
         var manager = runtime.Roots.Single(r => r.Name == "AdManager").GetComponent<AdManager>()!;

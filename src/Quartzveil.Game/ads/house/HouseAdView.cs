@@ -1,6 +1,7 @@
 using System.Globalization;
+using Quartzveil.Engine;
 
-namespace Quartzveil.Engine;
+namespace Quartzveil.Game;
 
 /// <summary>
 /// A shown interstitial: a dimmed screen that swallows taps, the card (a click opens its game's page), and a
