@@ -310,6 +310,15 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public long TreeVersion { get; private set; }
 
+    /// <summary>
+    /// Grows by one whenever a component changes what is shown in a way the tree does not see (an item put into the
+    /// bar or taken out of it). Whoever plans from what is shown plans again when this or <see cref="TreeVersion"/> moved.
+    /// </summary>
+    public long ShownVersion { get; private set; }
+
+    /// <summary>What is shown changed beyond the tree's shape; see <see cref="ShownVersion"/>.</summary>
+    public void ShownChanged() => ShownVersion++;
+
     /// <summary>Active objects back to front, as they are drawn and hit.</summary>
     /// <remarks>
     /// Kept between frames and sorted again only after the tree changed: a still scene asks for it several times
