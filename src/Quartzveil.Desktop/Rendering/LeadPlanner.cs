@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quartzveil.Engine;
-using Quartzveil.Game;
 
 namespace Quartzveil.Desktop;
 
@@ -9,7 +7,7 @@ namespace Quartzveil.Desktop;
 /// What the player can see next from what is shown now: the destinations every shown component declares
 /// (<see cref="ILeadsTo"/>), with what each of them shows on arrival, and the sprites components may put on
 /// objects (<see cref="IShowsSprites"/>: a dial's images, the items of the bar enlarged). Worked out again only
-/// when the tree or the bar changed.
+/// when the tree or what is shown changed.
 /// </summary>
 public sealed class LeadPlanner
 {
@@ -21,7 +19,7 @@ public sealed class LeadPlanner
     private readonly List<SceneObject> outside = [];
     private Runtime? plannedFor;
     private long treeVersion = -1;
-    private int barHash;
+    private long shownVersion = -1;
 
     /// <summary>One picture to make ready: the object's sprite (or <see cref="Sprite"/> instead) and text, at a world scale.</summary>
     public readonly record struct Aim(SceneObject Object, Vector2 WorldScale, SpriteRef? Sprite, bool WithText);
@@ -31,12 +29,11 @@ public sealed class LeadPlanner
     /// <summary>True when the aims were worked out again; false when nothing they depend on changed.</summary>
     public bool Update(Runtime runtime)
     {
-        var bar = BarHash();
         // A restart brings another runtime, whose versions count from the start again.
-        if (plannedFor == runtime && treeVersion == runtime.TreeVersion && bar == barHash) return false;
+        if (plannedFor == runtime && treeVersion == runtime.TreeVersion && shownVersion == runtime.ShownVersion) return false;
         plannedFor = runtime;
         treeVersion = runtime.TreeVersion;
-        barHash = bar;
+        shownVersion = runtime.ShownVersion;
         aims.Clear();
         seen.Clear();
         var order = runtime.DrawOrder();
@@ -131,15 +128,6 @@ public sealed class LeadPlanner
             var scale = s.Scale is { } k ? (s.On.Parent?.WorldPlacement.Scale ?? Vector2.One) * k : s.On.WorldPlacement.Scale;
             aims.Add(new Aim(s.On, scale, s.Sprite, WithText: false));
         }
-    }
-
-    private static int BarHash()
-    {
-        var hash = new HashCode();
-        var slots = ItemManager.slots;
-        for (var i = 0; i < slots.Length; i++) hash.Add(slots[i].sr?.Sprite is { } s ? RuntimeHelpers.GetHashCode(s) : 0);
-        hash.Add(ItemManager.itemDetail is { } d ? RuntimeHelpers.GetHashCode(d) : 0);
-        return hash.ToHashCode();
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)

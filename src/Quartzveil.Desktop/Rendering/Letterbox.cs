@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quartzveil.Engine;
 
 namespace Quartzveil.Desktop;
 
@@ -8,20 +9,17 @@ namespace Quartzveil.Desktop;
 /// </summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)
 {
-    public const float DesignWidth = 900f;
-    public const float DesignHeight = 1600f;
-
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {
-        var scale = MathF.Min(windowWidth / DesignWidth, windowHeight / DesignHeight);
+        var scale = MathF.Min(windowWidth / Camera.DesignWidth, windowHeight / Camera.DesignHeight);
         if (scale <= 0f) scale = 1e-3f;
         // Whole-pixel offsets keep 1:1 sprites on pixel centres, so bilinear filtering does not soften them.
-        return new Letterbox(scale, MathF.Floor((windowWidth - DesignWidth * scale) / 2f), MathF.Floor((windowHeight - DesignHeight * scale) / 2f));
+        return new Letterbox(scale, MathF.Floor((windowWidth - Camera.DesignWidth * scale) / 2f), MathF.Floor((windowHeight - Camera.DesignHeight * scale) / 2f));
     }
 
-    public float CanvasWidth => DesignWidth * Scale;
+    public float CanvasWidth => Camera.DesignWidth * Scale;
 
-    public float CanvasHeight => DesignHeight * Scale;
+    public float CanvasHeight => Camera.DesignHeight * Scale;
 
     public Vector2 ToScreen(Vector2 design) => new(OffsetX + design.X * Scale, OffsetY + design.Y * Scale);
 

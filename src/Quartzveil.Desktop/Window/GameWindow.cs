@@ -347,11 +347,11 @@ public sealed class GameWindow : IDisposable
     internal static (int Width, int Height) InitialSize(int monitorWidth, int monitorHeight)
     {
         var height = Math.Min(PreferredHeight, (int)(monitorHeight * 0.9f));
-        var width = (int)MathF.Round(height * Letterbox.DesignWidth / Letterbox.DesignHeight);
+        var width = (int)MathF.Round(height * Camera.DesignWidth / Camera.DesignHeight);
         if (width > monitorWidth * 0.9f)
         {
             width = (int)(monitorWidth * 0.9f);
-            height = (int)MathF.Round(width * Letterbox.DesignHeight / Letterbox.DesignWidth);
+            height = (int)MathF.Round(width * Camera.DesignHeight / Camera.DesignWidth);
         }
 
         return (Math.Max(MinimumWidth, width), Math.Max(MinimumHeight, height));

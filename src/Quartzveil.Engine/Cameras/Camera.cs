@@ -11,7 +11,7 @@ public class Camera : Component
 {
     public const float PixelsPerUnit = 100f;
 
-    /// <summary>The design canvas a camera is centred on.</summary>
+    /// <summary>The design canvas, in design pixels: what scenes are laid out on, cameras centre on and the window letterboxes.</summary>
     public const float DesignWidth = 900f;
     public const float DesignHeight = 1600f;
 

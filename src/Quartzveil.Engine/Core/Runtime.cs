@@ -28,10 +28,8 @@ public sealed class Runtime : IDisposable
     private bool shutDown;
     private volatile Notice? notice;
     private long backTakenFrame = -1;
-    private readonly HouseAdOptions? houseAdOptions;
-    private HouseAdNetwork? houseAds;
-    private ISecondAdNetwork? secondAds;
-    private bool secondAdsMade;
+    private readonly Func<Runtime, AdNetworks>? makeAds;
+    private AdNetworks? ads;
 
     public Runtime(RuntimeOptions options)
     {
@@ -45,8 +43,7 @@ public sealed class Runtime : IDisposable
         FirstLogEntry = Log.Entries.Count;
         Failures = new HandlerFailures(Log);
         Messages = new Messages(Failures);
-        houseAdOptions = options.HouseAds;
-        adNetwork = options.Ads;
+        makeAds = options.Ads;
         Current = this;
     }
 
@@ -68,30 +65,15 @@ public sealed class Runtime : IDisposable
     /// <summary>Where a handler that threw is told; the game goes on without it.</summary>
     public HandlerFailures Failures { get; }
 
-    /// <summary>The first ad network: on the desktop, our own house ads.</summary>
-    public IAdNetwork Ads => adNetwork ?? HouseAds;
+    /// <summary>The first ad network; a run given none has one whose ads never arrive.</summary>
+    public IAdNetwork Ads => Networks.First;
 
     /// <summary>The second ad network's interstitial service, or null where it is absent.</summary>
-    public ISecondAdNetwork? SecondAds
-    {
-        get
-        {
-            if (!secondAdsMade)
-            {
-                secondAdsMade = true;
-                secondAds = HouseAds.SecondNetwork();
-            }
+    public ISecondAdNetwork? SecondAds => Networks.Second;
 
-            return secondAds;
-        }
-    }
-
-    /// <summary>The first ad network, when not the house ads (tests record what is asked of it).</summary>
-    private readonly IAdNetwork? adNetwork;
-
-    // Made on first use: reading the settings is the content's business, and a broken file is reported there.
-    private HouseAdNetwork HouseAds => houseAds ??= new HouseAdNetwork(this,
-        houseAdOptions ?? HouseAdOptions.Read(Path.Combine(Scenes.ContentRoot, "settings.json"), Scenes.Settings));
+    // Made on first use: what the networks read (the house ads read settings.json) is the content's business,
+    // and a broken file is reported there.
+    private AdNetworks Networks => ads ??= makeAds?.Invoke(this) ?? AdNetworks.None;
 
     /// <summary>Simulated seconds since the start of the run.</summary>
     public double Time { get; private set; }
@@ -327,6 +309,15 @@ public sealed class Runtime : IDisposable
     /// window makes ready next) redoes it only when this moved.
     /// </summary>
     public long TreeVersion { get; private set; }
+
+    /// <summary>
+    /// Grows by one whenever a component changes what is shown in a way the tree does not see (an item put into the
+    /// bar or taken out of it). Whoever plans from what is shown plans again when this or <see cref="TreeVersion"/> moved.
+    /// </summary>
+    public long ShownVersion { get; private set; }
+
+    /// <summary>What is shown changed beyond the tree's shape; see <see cref="ShownVersion"/>.</summary>
+    public void ShownChanged() => ShownVersion++;
 
     /// <summary>Active objects back to front, as they are drawn and hit.</summary>
     /// <remarks>

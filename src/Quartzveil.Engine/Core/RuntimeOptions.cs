@@ -11,9 +11,9 @@ public sealed class RuntimeOptions
     public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
     public IWebClient Web { get; init; } = new OfflineWebClient();
 
-    /// <summary>How the house ads behave; null reads them from the content's settings.json.</summary>
-    public HouseAdOptions? HouseAds { get; init; }
-
-    /// <summary>Another first ad network than the house ads; null takes the house ads.</summary>
-    public IAdNetwork? Ads { get; init; }
+    /// <summary>
+    /// Makes the run's ad networks, on their first use: an ad is shown as objects of the run, so the networks need it.
+    /// Null runs without ads (<see cref="AdNetworks.None"/>).
+    /// </summary>
+    public Func<Runtime, AdNetworks>? Ads { get; init; }
 }

@@ -53,6 +53,7 @@ public sealed class GameLaunch
             Audio = audio,
             Urls = urls ?? new RecordingUrlOpener(),
             Web = web ?? new OfflineWebClient(),
+            Ads = HouseAdNetwork.FromContent,
         });
         if (file is not null)
         {

@@ -4,7 +4,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The enlarged view of an item, over the room.</summary>
-public class ItemDetail : Component, IChecksContent
+public class ItemDetail : Component, IChecksContent, INamesScreen
 {
     public SceneObject? sr;
 
@@ -38,4 +38,7 @@ public class ItemDetail : Component, IChecksContent
         if (label is { Text: null }) check.Problem($"ItemDetail.label: {label.Path} has no text to write the item's name into");
         SoundManager.CheckNamed(check, check.SceneRoots, "ItemSelect");
     }
+
+    /// <summary>The card, after the item it shows: another item is another screen.</summary>
+    public IEnumerable<string> ScreenNames() => ["ItemDetail-" + Path.GetFileNameWithoutExtension(sr?.Sprite?.Path ?? "")];
 }

@@ -98,6 +98,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
         if (s.itemName.Length > 0) Log?.Warning(s.itemName + "->" + data.itemName);
         s.itemName = data.itemName;
         if (s.sr is { } sr) sr.Sprite = data.SpriteFor(Runtime.Current?.System.IsJapanese ?? false);
+        Runtime.Current?.ShownChanged();
         s.detailScale = data.detailScale;
     }
 
@@ -229,6 +230,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
     {
         s.itemName = "";
         if (s.sr is { } sr) sr.Sprite = null;
+        Runtime.Current?.ShownChanged();
         s.frame?.SetActive(false);
     }
 

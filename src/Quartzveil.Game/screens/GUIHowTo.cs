@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The how-to page: reached through New Game it offers Start and Back, through How-to only Back.</summary>
-public class GUIHowTo : Component, ILeadsTo
+public class GUIHowTo : Component, ILeadsTo, INamesScreen
 {
     public SceneObject? guiTitle;
     public SceneObject? buttonStart;
@@ -42,4 +42,6 @@ public class GUIHowTo : Component, ILeadsTo
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(guiTitle, buttonStart, buttonBack, nowloading);
+
+    public IEnumerable<string> ScreenNames() => [Object.Name];
 }

@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The title screen: New Game or Continue, the how-to and information pages, sharing and links.</summary>
-public class GUITitle : Component, IChecksContent, ILeadsTo
+public class GUITitle : Component, IChecksContent, ILeadsTo, INamesScreen
 {
     public SceneObject? guiHowTo;
     public SceneObject? guiInfomation;
@@ -124,4 +124,6 @@ public class GUITitle : Component, IChecksContent, ILeadsTo
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(guiHowTo, guiInfomation, buttonNEWGAME, buttonCONTINUE, buttonArrowL, buttonArrowR, nowloading);
+
+    public IEnumerable<string> ScreenNames() => [Object.Name];
 }

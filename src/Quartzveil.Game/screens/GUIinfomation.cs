@@ -3,7 +3,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The information page: the maker's and the partner's pages, and back to the title.</summary>
-public class GUIinfomation : Component, ILeadsTo
+public class GUIinfomation : Component, ILeadsTo, INamesScreen
 {
     public SceneObject? guiTitle;
     public SceneObject? buttonBack;
@@ -35,4 +35,6 @@ public class GUIinfomation : Component, ILeadsTo
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(guiTitle);
+
+    public IEnumerable<string> ScreenNames() => [Object.Name];
 }

@@ -5,7 +5,7 @@ using Quartzveil.Engine;
 namespace Quartzveil.Game;
 
 /// <summary>The ending: asks the clear-number service which escape this was, shows it, shares it, leads back to the title.</summary>
-public class edManager : Component, IChecksContent, ILeadsTo
+public class edManager : Component, IChecksContent, ILeadsTo, INamesScreen
 {
     public const string Path = "/getclearno.php";
 
@@ -118,4 +118,7 @@ public class edManager : Component, IChecksContent, ILeadsTo
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(guiEd, guiWhite, nowloading);
+
+    /// <summary>The page of the two that is shown (both, while the cover fades over the page).</summary>
+    public IEnumerable<string> ScreenNames() => Object.Children.Where(c => (c == guiEd || c == guiWhite) && c.ActiveSelf && !c.Destroyed).Select(c => c.Name);
 }

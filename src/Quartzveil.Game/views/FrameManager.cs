@@ -6,7 +6,7 @@ namespace Quartzveil.Game;
 /// The root of the view tree (root → groups → views). Before the first frame it hides every view, shows the
 /// one the player saw last, and has every view outside the group "ed" record itself when shown.
 /// </summary>
-public class FrameManager : Component
+public class FrameManager : Component, INamesScreen
 {
     public const string StartView = "N";
 
@@ -38,4 +38,9 @@ public class FrameManager : Component
 
     /// <summary>Every view, group by group in tree order.</summary>
     public IEnumerable<SceneObject> Views() => Object.Children.SelectMany(g => g.Children);
+
+    /// <summary>The views shown, by name; what is inside a view does not make another screen.</summary>
+    public IEnumerable<string> ScreenNames() => Views().Where(v => v.ActiveSelf && v.Parent!.ActiveSelf).Select(v => v.Name);
+
+    public bool NamesAllBelow => true;
 }

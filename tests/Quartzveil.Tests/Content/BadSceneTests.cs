@@ -130,7 +130,7 @@ public sealed class BadSceneTests : IDisposable
         Assert.True(code == 0, output);
         Assert.Null(settings.Problem);
         Assert.Equal("https://example.com/", settings.Get("homeURL_en"));
-        Assert.Equal("b", Assert.Single(Quartzveil.Engine.HouseAdOptions.Read(path, settings).Cards).BannerSprite);
+        Assert.Equal("b", Assert.Single(Quartzveil.Game.HouseAdOptions.Read(path, settings).Cards).BannerSprite);
     }
 
     [Fact]

@@ -70,6 +70,31 @@ public class LeadsToTests
         Assert.True(missed.Count == 0, "shown without being planned ahead:\n" + string.Join("\n", missed.Take(30)));
     }
 
+    /// <summary>An item that comes into the bar changes no object's place in the tree, yet its enlarged picture is planned at once.</summary>
+    [Fact]
+    public void An_item_put_into_the_bar_alone_is_planned_again()
+    {
+        var runtime = Start(new MemoryPreferenceStore());
+        try
+        {
+            Frames(runtime, 2);
+            var planner = new LeadPlanner();
+            planner.Update(runtime);
+            var item = ItemManager.items.Values.First();
+            var enlarged = item.SpriteFor(japanese: false)!.Path;
+            Assert.DoesNotContain(planner.Aims, a => a.Sprite?.Path == enlarged);
+
+            ItemManager.ShowItem(item.itemName);
+
+            Assert.True(planner.Update(runtime));
+            Assert.Contains(planner.Aims, a => a.Sprite?.Path == enlarged && a.Object == ItemManager.itemDetail!.GetComponent<ItemDetail>()!.sr);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
     [Fact]
     public void A_component_that_was_never_created_answers_from_its_fields()
     {

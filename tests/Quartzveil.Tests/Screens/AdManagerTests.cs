@@ -185,7 +185,7 @@ public class AdManagerTests
             Preferences = new MemoryPreferenceStore(),
             Log = new Log(echoToStdout: false),
             System = new SystemFacts { Platform = platform },
-            Ads = network,
+            Ads = _ => new AdNetworks(network),
         });
         runtime.Boot("title");
         var manager = runtime.Roots.Single(r => r.Name == "AdManager").GetComponent<AdManager>()!;
@@ -195,6 +195,30 @@ public class AdManagerTests
         var settings = runtime.Scenes.Settings;
         Assert.Equal([settings.Get(prefix + "Banner_ID"), settings.Get(prefix + "Interstitial_ID"), settings.Get(prefix + "Interstitial_ID2")], network.Asked);
         Assert.All(network.Asked, id => Assert.Equal(38, id.Length));
+    }
+
+    /// <summary>A run given no ad network (a tool's, a test's) asks as it always does and is shown nothing.</summary>
+    [Fact]
+    public void A_run_given_no_ad_network_is_shown_no_ad()
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = new SceneLibrary(Repo.Content, GameLaunch.Registry),
+            Preferences = new MemoryPreferenceStore(),
+            Log = new Log(echoToStdout: false),
+        });
+        runtime.Boot("title");
+        var manager = runtime.Roots.Single(r => r.Name == "AdManager").GetComponent<AdManager>()!;
+        manager.LoadInterstitial2();
+        for (var i = 0; i < 120; i++) runtime.Step(1f / 60f, InputSnapshot.None);
+        manager.ShowInterstitial();
+        manager.ShowInterstitial2();
+        runtime.Shutdown();
+
+        Assert.Equal(
+            ["Call ShowInterstitial() : IsLoaded->False", "Call ShowInterstitial2() : IsLoaded->False"],
+            runtime.Log.Entries.Select(e => e.Text).Where(t => t.StartsWith("Call ShowInterstitial", StringComparison.Ordinal)));
+        Assert.DoesNotContain(runtime.Roots, r => r.Name.StartsWith("HouseAd", StringComparison.Ordinal));
     }
 
     private static AdManager Manager(ShippedGame game) =>

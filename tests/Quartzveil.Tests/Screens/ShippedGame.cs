@@ -28,12 +28,12 @@ internal sealed class ShippedGame : IDisposable
             System = new SystemFacts { Language = SystemFacts.LanguageFrom(language), Platform = platform },
             Urls = browser ?? Urls,
             Web = web ?? new OfflineWebClient(),
-            HouseAds = ads ?? new HouseAdOptions
+            Ads = HouseAdNetwork.With(ads ?? new HouseAdOptions
             {
                 Cards = [new HouseAdCard("ads/banner-lighthouse.svg", "ads/card-lighthouse.svg", "https://quartzveil.example/lighthouse/")],
                 LoadSeconds = 0.5,
                 CloseAfterSeconds = 1,
-            },
+            }),
         });
         Runtime.Boot(scene);
     }

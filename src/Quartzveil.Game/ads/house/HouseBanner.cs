@@ -1,4 +1,6 @@
-namespace Quartzveil.Engine;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
 
 /// <summary>The banner in the bottom band: once loaded, one card of the maker's games at a time.</summary>
 internal sealed class HouseBanner(HouseAdNetwork network) : IBannerAd

@@ -1,4 +1,6 @@
-namespace Quartzveil.Engine;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
 
 /// <summary>A full-screen house ad: ready some time after its load (or never, when the load fails), shown once.</summary>
 internal sealed class HouseInterstitial(HouseAdNetwork network, string objectName) : IInterstitialAd

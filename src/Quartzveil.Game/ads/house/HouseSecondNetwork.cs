@@ -1,4 +1,6 @@
-namespace Quartzveil.Engine;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
 
 /// <summary>The second network's interstitial service, also a house ad; it loads a fresh one after each close.</summary>
 internal sealed class HouseSecondNetwork : ISecondAdNetwork

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Quartzveil.Engine;
 
-namespace Quartzveil.Engine;
+namespace Quartzveil.Game;
 
 /// <summary>How the house ads behave: their cards, how long a load takes, how often it fails.</summary>
 public sealed record HouseAdOptions

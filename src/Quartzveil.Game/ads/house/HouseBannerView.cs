@@ -1,4 +1,6 @@
-namespace Quartzveil.Engine;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
 
 /// <summary>Shows the banner's card once its load is over, and turns to the next card now and then.</summary>
 public sealed class HouseBannerView : Component

@@ -1,4 +1,6 @@
-namespace Quartzveil.Engine;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
 
 /// <summary>The interstitial's close control; it does nothing until the count is over.</summary>
 public sealed class HouseAdClose : Component

@@ -1,13 +1,14 @@
 using System.Globalization;
+using Quartzveil.Engine;
 
-namespace Quartzveil.Engine;
+namespace Quartzveil.Game;
 
 /// <summary>
 /// A shown interstitial: a dimmed screen that swallows taps, the card (a click opens its game's page), and a
 /// close control that counts down before it works. While it is up it also takes the back key, so the screen
 /// behind does not act on it; once the count is over the back key closes it.
 /// </summary>
-public sealed class HouseAdView : Component
+public sealed class HouseAdView : Component, INamesScreen
 {
     public const string FirstName = "HouseAdInterstitial";
     public const string SecondName = "HouseAdInterstitial2";
@@ -91,6 +92,8 @@ public sealed class HouseAdView : Component
         Runtime.Destroy(Object);
         closed?.Invoke();
     }
+
+    public IEnumerable<string> ScreenNames() => [Object.Name];
 
     private static string Seconds(double s) => Math.Ceiling(s).ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,6 @@
-namespace Quartzveil.Engine;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
 
 /// <summary>
 /// The desktop's stand-in for an ad SDK: our own house ads, the maker's other games. Loads take simulated time
@@ -13,6 +15,17 @@ public sealed class HouseAdNetwork(Runtime runtime, HouseAdOptions options) : IA
     public Runtime Runtime { get; } = runtime;
 
     public HouseAdOptions Options { get; } = options;
+
+    /// <summary>The house ads as the content's settings.json describes them: what a run of the game is given.</summary>
+    public static AdNetworks FromContent(Runtime runtime) =>
+        With(HouseAdOptions.Read(Path.Combine(runtime.Scenes.ContentRoot, "settings.json"), runtime.Scenes.Settings))(runtime);
+
+    /// <summary>House ads that behave as given, whatever the content says (tests pick their cards and times).</summary>
+    public static Func<Runtime, AdNetworks> With(HouseAdOptions options) => runtime =>
+    {
+        var network = new HouseAdNetwork(runtime, options);
+        return new AdNetworks(network, network.SecondNetwork());
+    };
 
     public IBannerAd CreateBanner(string unitId) => new HouseBanner(this);
 

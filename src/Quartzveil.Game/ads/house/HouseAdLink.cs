@@ -1,4 +1,6 @@
-namespace Quartzveil.Engine;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
 
 /// <summary>A house ad's card: a click opens the game's page through the browser door.</summary>
 public sealed class HouseAdLink : Component

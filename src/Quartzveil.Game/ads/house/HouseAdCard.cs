@@ -1,4 +1,6 @@
-namespace Quartzveil.Engine;
+using Quartzveil.Engine;
+
+namespace Quartzveil.Game;
 
 /// <summary>
 /// One of the maker's other games, as the house ads show it: its art and where a click leads. The Japanese art,
