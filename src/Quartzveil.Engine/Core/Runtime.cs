@@ -47,11 +47,20 @@ public sealed class Runtime : IDisposable
         Messages = new Messages(Failures);
         houseAdOptions = options.HouseAds;
         adNetwork = options.Ads;
-        Current = this;
+        CurrentRuntime.Set(this);
     }
 
-    /// <summary>The runtime that was created last: what static managers reach.</summary>
-    public static Runtime? Current { get; private set; }
+    /// <summary>
+    /// The runtime current for this flow of work: the one it created last, or the one being booted, stepped,
+    /// paused or shut down through it. What static managers reach; null in a flow that has met none.
+    /// </summary>
+    public static Runtime? Current => CurrentRuntime.Value;
+
+    private readonly OwnedStates owned = new();
+
+    /// <summary>This runtime's one <typeparamref name="T"/>, made on first use: state another assembly keeps per run.</summary>
+    public T Own<T>()
+        where T : class, new() => owned.Get<T>();
 
     public SceneLibrary Scenes { get; }
     public IPreferenceStore Preferences { get; }
@@ -115,7 +124,11 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<string> SoundsStarted => soundsStarted;
 
     /// <summary>Loads the first scene and runs its creation, activation and start hooks.</summary>
-    public void Boot(string sceneName) => LoadSceneNow(sceneName);
+    public void Boot(string sceneName)
+    {
+        using var current = CurrentRuntime.Enter(this);
+        LoadSceneNow(sceneName);
+    }
 
     /// <summary>Loads a scene at the end of the current frame.</summary>
     public void LoadScene(string name) => pendingScene = name;
@@ -181,6 +194,7 @@ public sealed class Runtime : IDisposable
     public void Destroy(SceneObject obj)
     {
         if (obj.Destroyed) return;
+        using var current = CurrentRuntime.Enter(this);
         var wasActive = obj.NotifiedActive;
         foreach (var o in obj.SelfAndDescendants()) o.Destroyed = true;
         if (wasActive) DeactivateWalk(obj);
@@ -191,6 +205,7 @@ public sealed class Runtime : IDisposable
 
     public void AddRoot(SceneObject root)
     {
+        using var current = CurrentRuntime.Enter(this);
         roots.Add(root);
         root.AttachTo(this);
         TreeChanged();
@@ -224,6 +239,7 @@ public sealed class Runtime : IDisposable
     {
         // In the background no frames run: no timer counts, no routine goes on.
         if (shutDown || Paused) return;
+        using var current = CurrentRuntime.Enter(this);
         Time += dt;
         DeltaTime = dt;
         FrameCount++;
@@ -286,6 +302,7 @@ public sealed class Runtime : IDisposable
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;
+        using var current = CurrentRuntime.Enter(this);
         Paused = paused;
         foreach (var c in ActiveStartedComponents().ToArray()) Contained(c, nameof(Component.OnAppPaused), static (c, p) => c.OnAppPaused(p), paused);
         // An app in the background may be ended without another word: its save and its log must be on the disk first.
@@ -308,6 +325,7 @@ public sealed class Runtime : IDisposable
     public void Shutdown()
     {
         if (shutDown) return;
+        using var current = CurrentRuntime.Enter(this);
         foreach (var root in roots.ToArray())
         {
             root.SetActive(false);
@@ -373,6 +391,7 @@ public sealed class Runtime : IDisposable
 
     internal void ActiveFlagChanged(SceneObject obj)
     {
+        using var current = CurrentRuntime.Enter(this);
         if (obj.ActiveInHierarchy) ActivateWalk(obj);
         else DeactivateWalk(obj);
     }
@@ -380,6 +399,7 @@ public sealed class Runtime : IDisposable
     internal void ActivateComponent(Component c)
     {
         if (c.NotifiedActive || !c.Object.ActiveInHierarchy) return;
+        using var current = CurrentRuntime.Enter(this);
         if (!c.Created)
         {
             c.Created = true;
