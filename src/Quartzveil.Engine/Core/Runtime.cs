@@ -44,11 +44,20 @@ public sealed class Runtime : IDisposable
         Failures = new HandlerFailures(Log);
         Messages = new Messages(Failures);
         makeAds = options.Ads;
-        Current = this;
+        CurrentRuntime.Set(this);
     }
 
-    /// <summary>The runtime that was created last: what static managers reach.</summary>
-    public static Runtime? Current { get; private set; }
+    /// <summary>
+    /// The runtime current for this flow of work: the one it created last, or the one being booted, stepped,
+    /// paused or shut down through it. What static managers reach; null in a flow that has met none.
+    /// </summary>
+    public static Runtime? Current => CurrentRuntime.Value;
+
+    private readonly OwnedStates owned = new();
+
+    /// <summary>This runtime's one <typeparamref name="T"/>, made on first use: state another assembly keeps per run.</summary>
+    public T Own<T>()
+        where T : class, new() => owned.Get<T>();
 
     public SceneLibrary Scenes { get; }
     public IPreferenceStore Preferences { get; }
@@ -97,7 +106,11 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<string> SoundsStarted => soundsStarted;
 
     /// <summary>Loads the first scene and runs its creation, activation and start hooks.</summary>
-    public void Boot(string sceneName) => LoadSceneNow(sceneName);
+    public void Boot(string sceneName)
+    {
+        using var current = CurrentRuntime.Enter(this);
+        LoadSceneNow(sceneName);
+    }
 
     /// <summary>Loads a scene at the end of the current frame.</summary>
     public void LoadScene(string name) => pendingScene = name;
@@ -163,6 +176,7 @@ public sealed class Runtime : IDisposable
     public void Destroy(SceneObject obj)
     {
         if (obj.Destroyed) return;
+        using var current = CurrentRuntime.Enter(this);
         var wasActive = obj.NotifiedActive;
         foreach (var o in obj.SelfAndDescendants()) o.Destroyed = true;
         if (wasActive) DeactivateWalk(obj);
@@ -173,6 +187,7 @@ public sealed class Runtime : IDisposable
 
     public void AddRoot(SceneObject root)
     {
+        using var current = CurrentRuntime.Enter(this);
         roots.Add(root);
         root.AttachTo(this);
         TreeChanged();
@@ -206,6 +221,7 @@ public sealed class Runtime : IDisposable
     {
         // In the background no frames run: no timer counts, no routine goes on.
         if (shutDown || Paused) return;
+        using var current = CurrentRuntime.Enter(this);
         Time += dt;
         DeltaTime = dt;
         FrameCount++;
@@ -268,6 +284,7 @@ public sealed class Runtime : IDisposable
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;
+        using var current = CurrentRuntime.Enter(this);
         Paused = paused;
         foreach (var c in ActiveStartedComponents().ToArray()) Contained(c, nameof(Component.OnAppPaused), static (c, p) => c.OnAppPaused(p), paused);
         // An app in the background may be ended without another word: its save and its log must be on the disk first.
@@ -290,6 +307,7 @@ public sealed class Runtime : IDisposable
     public void Shutdown()
     {
         if (shutDown) return;
+        using var current = CurrentRuntime.Enter(this);
         foreach (var root in roots.ToArray())
         {
             root.SetActive(false);
@@ -364,6 +382,7 @@ public sealed class Runtime : IDisposable
 
     internal void ActiveFlagChanged(SceneObject obj)
     {
+        using var current = CurrentRuntime.Enter(this);
         if (obj.ActiveInHierarchy) ActivateWalk(obj);
         else DeactivateWalk(obj);
     }
@@ -371,6 +390,7 @@ public sealed class Runtime : IDisposable
     internal void ActivateComponent(Component c)
     {
         if (c.NotifiedActive || !c.Object.ActiveInHierarchy) return;
+        using var current = CurrentRuntime.Enter(this);
         if (!c.Created)
         {
             c.Created = true;

@@ -16,7 +16,7 @@ public class AdManager : Component, ILeadsTo
     public string Android_Interstitial_ID2 = "";
     public IInterstitialAd? interstitial;
     public IInterstitialAd? interstitial2;
-    public static SceneObject? instance;
+    public static SceneObject? instance => GameState.Current.Kept<AdManager>();
     public SceneObject? loading;
     public bool ShowInterstital2;
 
@@ -42,14 +42,7 @@ public class AdManager : Component, ILeadsTo
 
     public override void OnStart()
     {
-        if (instance is { Destroyed: false } kept && kept.Runtime == Object.Runtime && kept != Object)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-
-        instance = Object;
-        Runtime.KeepAcrossLoads(Object);
+        if (!GameState.KeepFirst(this)) return;
         loading = Object.Children.Count > 0 ? Object.Children[0] : null;
         try
         {

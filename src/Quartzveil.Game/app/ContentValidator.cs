@@ -57,12 +57,5 @@ public static class ContentValidator
     }
 
     /// <summary>The keys a new game starts with.</summary>
-    public static IReadOnlySet<string> KeyTable()
-    {
-        var (data, defaults) = (Settings.data, Settings.data_Default);
-        Settings.Init();
-        var keys = Settings.data.Keys.ToHashSet(StringComparer.Ordinal);
-        (Settings.data, Settings.data_Default) = (data, defaults);
-        return keys;
-    }
+    public static IReadOnlySet<string> KeyTable() => Settings.KeyTable().Keys.ToHashSet(StringComparer.Ordinal);
 }

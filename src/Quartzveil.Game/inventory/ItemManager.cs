@@ -7,20 +7,18 @@ namespace Quartzveil.Game;
 /// The six-slot inventory of the game scene. Items are given and taken by name and always go to the slot
 /// their definition names; one slot at a time is selected, which is what the room's item uses test for.
 /// The slots are saved with every save of the state and rebuilt from it when the scene loads.
-/// Its static fields refer to the inventory created last.
+/// Its static names refer to the inventory created last in the current run.
 /// </summary>
 public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 {
     public const int SlotCount = 6;
     public const string PrefKey = "Items";
 
-    public static SceneObject? itemDetail;
-    public static SlotData[] slots = NewSlots();
-    private static readonly string[] savedNames = new string[SlotCount];
-    public static Dictionary<string, ItemData> items = new(StringComparer.Ordinal);
+    private static InventoryState Bar => GameState.Current.Inventory;
 
-    // The object of the live inventory: the slots of a scene that has gone must not be saved over a new game.
-    private static SceneObject? owner;
+    public static SceneObject? itemDetail { get => Bar.Detail; set => Bar.Detail = value; }
+    public static SlotData[] slots { get => Bar.Slots; set => Bar.Slots = value; }
+    public static Dictionary<string, ItemData> items { get => Bar.Items; set => Bar.Items = value; }
 
     private static Log? Log => Runtime.Current?.Log;
 
@@ -30,20 +28,21 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
     public override void OnCreated()
     {
         Runtime.Log.Info("ItemManager Start.");
-        owner = Object;
-        itemDetail = Object.Child("ItemDetail");
-        if (itemDetail is null) Runtime.Log.Error($"ItemManager : {Object.Path} has no child ItemDetail.");
-        itemDetail?.SetActive(false);
+        var bar = GameState.Of(Runtime).Inventory;
+        bar.Owner = Object;
+        bar.Detail = Object.Child("ItemDetail");
+        if (bar.Detail is null) Runtime.Log.Error($"ItemManager : {Object.Path} has no child ItemDetail.");
+        bar.Detail?.SetActive(false);
 
-        items = new Dictionary<string, ItemData>(StringComparer.Ordinal);
+        bar.Items = new Dictionary<string, ItemData>(StringComparer.Ordinal);
         foreach (var child in Object.Child("Items")?.Children ?? [])
         {
             if (child.GetComponent<ItemData>() is not { } data) continue;
             data.itemName = child.Name;
-            items[child.Name] = data;
+            bar.Items[child.Name] = data;
         }
 
-        slots = NewSlots();
+        var slots = bar.Slots = InventoryState.NewSlots();
         var slotsObject = Object.Child("slots");
         for (var i = 0; i < SlotCount; i++)
         {
@@ -69,12 +68,13 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
     }
 
     /// <summary>True while the scene that runs has an inventory.</summary>
-    public static bool IsLive => owner is { Destroyed: false } live && live.Runtime == Runtime.Current;
+    public static bool IsLive => Bar.Owner is { Destroyed: false } live && live.Runtime == Runtime.Current;
 
     public static void SaveData()
     {
         if (!IsLive) return;
         // Filled in place rather than through a query: every save runs this on the frame.
+        var (slots, savedNames) = (Bar.Slots, Bar.SavedNames);
         for (var i = 0; i < SlotCount; i++) savedNames[i] = slots[i].itemName;
         Runtime.Current!.Preferences.SetString(PrefKey, string.Join(',', savedNames));
     }
@@ -233,8 +233,6 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
         Runtime.Current?.ShownChanged();
         s.frame?.SetActive(false);
     }
-
-    private static SlotData[] NewSlots() => Enumerable.Range(0, SlotCount).Select(_ => new SlotData()).ToArray();
 
     /// <summary>The enlarged view, the child it finds on creation, and the selection frame of every slot.</summary>
     public IEnumerable<SceneObject> Destinations() =>

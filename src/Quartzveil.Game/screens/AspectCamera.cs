@@ -15,7 +15,7 @@ public class AspectCamera : Component
     public string backgroundColor = "#000000FF";
     public float aspectRate;
     public Camera? _camera;
-    public static Camera? _backgroundCamera;
+    public static Camera? _backgroundCamera { get => GameState.Current.BackgroundCamera; set => GameState.Current.BackgroundCamera = value; }
 
     public override void OnStart()
     {
@@ -35,9 +35,10 @@ public class AspectCamera : Component
 
     public void CreateBackgroundCamera()
     {
-        if (_backgroundCamera is { Object: { Destroyed: false } bg } && bg.Runtime == Object.Runtime) return;
+        var state = GameState.Of(Runtime);
+        if (state.BackgroundCamera is { Object.Destroyed: false }) return;
         var obj = new SceneObject(BackgroundName);
-        _backgroundCamera = obj.AddComponent(new Camera
+        state.BackgroundCamera = obj.AddComponent(new Camera
         {
             depth = -99,
             fieldOfView = 1,

@@ -13,14 +13,15 @@ public class CameraUtility : Component
     public SceneObject[]? fixedCamera;
 
     /// <summary>Screen pixels per design pixel found by the last fitting; −1 until one has run.</summary>
-    public static float resolutionScale = -1f;
+    public static float resolutionScale { get => GameState.Current.ResolutionScale; set => GameState.Current.ResolutionScale = value; }
 
     public override void OnCreated()
     {
         if (fixedCamera is not null)
         {
             var (w, h) = portrait ? (fixHeight, fixWidth) : (fixWidth, fixHeight);
-            var viewport = calc_aspect(w, h, out resolutionScale);
+            var viewport = calc_aspect(w, h, out var scale);
+            GameState.Of(Runtime).ResolutionScale = scale;
             foreach (var camera in fixedCamera)
             {
                 if (camera?.GetComponent<Camera>() is { } c) c.Viewport = viewport;

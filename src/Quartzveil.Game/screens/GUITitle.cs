@@ -15,8 +15,8 @@ public class GUITitle : Component, IChecksContent, ILeadsTo, INamesScreen
     public bool isSaved;
 
     /// <summary>The support page in Japanese and in every other language; settings.</summary>
-    public static string supportURL_ja = "";
-    public static string supportURL_en = "";
+    public static string supportURL_ja { get => GameState.Current.SupportUrlJa; set => GameState.Current.SupportUrlJa = value; }
+    public static string supportURL_en { get => GameState.Current.SupportUrlEn; set => GameState.Current.SupportUrlEn = value; }
 
     public override void OnStart()
     {

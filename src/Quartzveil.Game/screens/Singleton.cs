@@ -6,22 +6,10 @@ namespace Quartzveil.Game;
 /// <summary>The persistent scene-flow manager: its one operation is the delayed scene load every screen uses.</summary>
 public class Singleton : Component
 {
-    public static SceneObject? instance;
-    public static bool isInit;
+    public static SceneObject? instance => GameState.Current.Kept<Singleton>();
+    public static bool isInit { get => GameState.Current.FlowStarted; set => GameState.Current.FlowStarted = value; }
 
-    public override void OnCreated()
-    {
-        // One left over from an earlier run of the app (tests, restarts) no longer counts.
-        if (instance is { Destroyed: false } kept && kept.Runtime == Object.Runtime)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-
-        if (instance?.Runtime != Object.Runtime) isInit = false;
-        instance = Object;
-        Runtime.KeepAcrossLoads(Object);
-    }
+    public override void OnCreated() => GameState.KeepFirst(this);
 
     public override void OnStart()
     {

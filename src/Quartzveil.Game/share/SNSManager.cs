@@ -6,45 +6,41 @@ namespace Quartzveil.Game;
 
 /// <summary>
 /// Builds the introduction and result messages and opens the share pages of Twitter, Facebook and LINE.
-/// Persistent; everything is static so the screens call it without holding it.
+/// Persistent; everything is static so the screens call it without holding it, and is the current run's.
 /// </summary>
 public class SNSManager : Component
 {
-    public static SceneObject? instance;
-    public static string appName = "";
-    public static string appName_ja = "脱出ゲーム QUARTZVEIL2";
-    public static string appName_en = "Room Escape QUARTZVEIL2";
-    public static string appURL = "";
-    public static string appURL_ja = "";
-    public static string appURL_en = "";
-    public static string twitterUser = "";
-    public static string twitterUser_ja = "mirowick";
-    public static string twitterUser_en = "mirowick";
-    public static string hashTag = "";
-    public static string hashTag_ja = "#QUARTZVEIL";
-    public static string hashTag_en = "#QUARTZVEIL";
+    private static ShareTexts T => GameState.Current.Share;
+
+    public static SceneObject? instance => GameState.Current.Kept<SNSManager>();
+    public static string appName { get => T.AppName; set => T.AppName = value; }
+    public static string appName_ja { get => T.AppNameJa; set => T.AppNameJa = value; }
+    public static string appName_en { get => T.AppNameEn; set => T.AppNameEn = value; }
+    public static string appURL { get => T.AppUrl; set => T.AppUrl = value; }
+    public static string appURL_ja { get => T.AppUrlJa; set => T.AppUrlJa = value; }
+    public static string appURL_en { get => T.AppUrlEn; set => T.AppUrlEn = value; }
+    public static string twitterUser { get => T.TwitterUser; set => T.TwitterUser = value; }
+    public static string twitterUser_ja { get => T.TwitterUserJa; set => T.TwitterUserJa = value; }
+    public static string twitterUser_en { get => T.TwitterUserEn; set => T.TwitterUserEn = value; }
+    public static string hashTag { get => T.HashTag; set => T.HashTag = value; }
+    public static string hashTag_ja { get => T.HashTagJa; set => T.HashTagJa = value; }
+    public static string hashTag_en { get => T.HashTagEn; set => T.HashTagEn = value; }
 
     /// <summary>The networks' web share endpoints; settings, with these as the fallback.</summary>
-    public static string twitterShareHost = "https://twitter.com";
-    public static string facebookShareHost = "https://www.facebook.com";
-    public static string lineShareHost = "https://line.me";
+    public static string twitterShareHost { get => T.TwitterShareHost; set => T.TwitterShareHost = value; }
+    public static string facebookShareHost { get => T.FacebookShareHost; set => T.FacebookShareHost = value; }
+    public static string lineShareHost { get => T.LineShareHost; set => T.LineShareHost = value; }
 
     // The 25 bytes that are written as %xx although printable.
     private const string Reserved = "!\"#$%&'+,/:;<=>?@[\\]^`{|}";
 
-    private static bool japanese;
-    private static RuntimePlatform platform = RuntimePlatform.Desktop;
+    private static bool japanese => T.Japanese;
+
+    private static RuntimePlatform platform => T.Platform;
 
     public override void OnCreated()
     {
-        if (instance is { Destroyed: false } kept && kept.Runtime == Object.Runtime)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-
-        instance = Object;
-        Runtime.KeepAcrossLoads(Object);
+        if (!GameState.KeepFirst(this)) return;
         var settings = Runtime.Scenes.Settings;
         appURL_ja = settings.Get("appURL_ja", appURL_ja);
         appURL_en = settings.Get("appURL_en", appURL_en);
@@ -57,8 +53,8 @@ public class SNSManager : Component
     public static void Init()
     {
         var system = Runtime.Current?.System;
-        japanese = system?.IsJapanese ?? false;
-        platform = system?.Platform ?? RuntimePlatform.Desktop;
+        T.Japanese = system?.IsJapanese ?? false;
+        T.Platform = system?.Platform ?? RuntimePlatform.Desktop;
         appName = appName_en;
         appURL = appURL_en;
         twitterUser = twitterUser_en;

@@ -4,17 +4,18 @@ namespace Quartzveil.Game;
 
 /// <summary>
 /// Plays the scene's named sounds (its children, one sound source each) and controls the music, the child "BGM".
-/// Each scene has its own; the static fields refer to the one created last.
+/// Each scene has its own; the static names refer to the one created last in the current run.
 /// </summary>
 public class SoundManager : Component
 {
-    public static SceneObject? obj;
-    public static SceneObject? bgm;
+    public static SceneObject? obj { get => GameState.Current.Sounds; set => GameState.Current.Sounds = value; }
+    public static SceneObject? bgm { get => GameState.Current.Music; set => GameState.Current.Music = value; }
 
     public override void OnCreated()
     {
-        obj = Object;
-        bgm = Object.Child("BGM");
+        var state = GameState.Of(Runtime);
+        state.Sounds = Object;
+        state.Music = Object.Child("BGM");
     }
 
     public static void PlaySound(string mySound) => Named(mySound)?.Play();

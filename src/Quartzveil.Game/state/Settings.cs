@@ -8,28 +8,32 @@ namespace Quartzveil.Game;
 /// </summary>
 public class Settings : Component, IChecksContent
 {
-    public static SceneObject? instance;
-    public static string appID = "";
     public string homeURL_ja = "";
     public string homeURL_en = "";
-    public static string homeURL = "";
-    public static string appsURL_ja = "";
-    public static string appsURL_en = "";
-    public static string appsURL = "";
     public string pcURL_ja = "";
     public string pcURL_en = "";
-    public static string pcURL = "";
-    public static string halvorURL = "";
-    public static string twitterURL = "";
-    public static string facebookURL = "";
-    public static StateStore data = new();
-    public static StateStore data_Default = data;
-    public static bool isSaved;
-    public static int bombNum;
-    public static bool isCleared;
+
+    // The current run's progress: the static names below are views of it, as the components have always called them.
+    private static RoomProgress P => GameState.Current.Progress;
+
+    public static SceneObject? instance => GameState.Current.Kept<Settings>();
+    public static string appID { get => P.AppId; set => P.AppId = value; }
+    public static string homeURL { get => P.HomeUrl; set => P.HomeUrl = value; }
+    public static string appsURL_ja { get => P.AppsUrlJa; set => P.AppsUrlJa = value; }
+    public static string appsURL_en { get => P.AppsUrlEn; set => P.AppsUrlEn = value; }
+    public static string appsURL { get => P.AppsUrl; set => P.AppsUrl = value; }
+    public static string pcURL { get => P.PcUrl; set => P.PcUrl = value; }
+    public static string halvorURL { get => P.HalvorUrl; set => P.HalvorUrl = value; }
+    public static string twitterURL { get => P.TwitterUrl; set => P.TwitterUrl = value; }
+    public static string facebookURL { get => P.FacebookUrl; set => P.FacebookUrl = value; }
+    public static StateStore data { get => P.Store; set => P.Store = value; }
+    public static StateStore data_Default { get => P.Defaults; set => P.Defaults = value; }
+    public static bool isSaved { get => P.IsSaved; set => P.IsSaved = value; }
+    public static int bombNum { get => P.BombNum; set => P.BombNum = value; }
+    public static bool isCleared { get => P.IsCleared; set => P.IsCleared = value; }
 
     /// <summary>Where Android keeps each app's data; a test points it at a folder of its own.</summary>
-    internal static string AndroidDataFolder = "/data/data/";
+    internal static string AndroidDataFolder { get => P.AndroidDataFolder; set => P.AndroidDataFolder = value; }
 
     private static IPreferenceStore Prefs => Runtime.Current!.Preferences;
 
@@ -37,15 +41,7 @@ public class Settings : Component, IChecksContent
 
     public override void OnCreated()
     {
-        // A Settings left over from an earlier run of the app (tests, restarts) no longer counts.
-        if (instance is { Destroyed: false } kept && kept.Runtime == Object.Runtime)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-
-        instance = Object;
-        Runtime.KeepAcrossLoads(Object);
+        if (!GameState.KeepFirst(this)) return;
         Runtime.Log.Info("Settings Awake.");
         ReadLinkSettings(Runtime.Scenes.Settings);
         SetURL();
@@ -57,26 +53,24 @@ public class Settings : Component, IChecksContent
     /// <summary>True for the entries a save of this game holds: the loose values, the bar, the view, every state key.</summary>
     public static bool IsPreferenceKey(string key) => PreferenceKeys.Contains(key);
 
-    private static readonly HashSet<string> PreferenceKeys = KeyTableKeys();
+    private static readonly HashSet<string> PreferenceKeys =
+        new(KeyTable().Keys, StringComparer.Ordinal) { "isSaved", "isCleared", "bombNum", ItemManager.PrefKey, "CurrentFrame" };
 
     public static void Init()
     {
-        data = new StateStore();
-        AddKeyTable();
+        data = KeyTable();
         data_Default = data;
     }
 
-    private static HashSet<string> KeyTableKeys()
+    /// <summary>A new store holding the key table: every key a new game starts with, at its initial value.</summary>
+    public static StateStore KeyTable()
     {
-        var kept = data;
-        data = new StateStore();
-        AddKeyTable();
-        var keys = new HashSet<string>(data.Keys, StringComparer.Ordinal) { "isSaved", "isCleared", "bombNum", ItemManager.PrefKey, "CurrentFrame" };
-        data = kept;
-        return keys;
+        var table = new StateStore();
+        AddKeyTable(table);
+        return table;
     }
 
-    private static void AddKeyTable()
+    private static void AddKeyTable(StateStore table)
     {
         foreach (var item in new[]
                  {
@@ -85,18 +79,18 @@ public class Settings : Component, IChecksContent
                      "KeyCat", "KeyNankin", "Panel1", "Panel2", "Panel3", "Panel4",
                  })
         {
-            InitSub("isv" + item, 1);
+            Put(table, "isv" + item, 1);
         }
 
-        InitSub("isvScrew", 1, 4);
+        Put(table, "isvScrew", 1, 4);
         foreach (var item in new[] { "Rose", "Crane", "Turtle", "Sword", "Projector", "Totte", "Hari", "Cat", "Card" })
         {
-            InitSub("iss" + item, 0);
+            Put(table, "iss" + item, 0);
         }
 
         foreach (var lk in new[] { "TanaDoor1", "TanaDoor2", "TanaDoor3", "DeskDrawer1", "DeskDrawer2", "DeskDrawer3", "Cat", "Nankin" })
         {
-            InitSub(lk + "_isUnlocked", 0);
+            Put(table, lk + "_isUnlocked", 0);
         }
 
         foreach (var (panel, positions) in new[]
@@ -105,28 +99,32 @@ public class Settings : Component, IChecksContent
                      ("Kobako", 6), ("YellowCan", 4), ("Projector", 4), ("Projector2", 4), ("Underbox", 3), ("Clock", 4), ("Bomb", 9),
                  })
         {
-            InitSub(panel + "_isCleared", 0);
-            if (positions > 0) InitSub(panel + "_Num", 0, positions);
+            Put(table, panel + "_isCleared", 0);
+            if (positions > 0) Put(table, panel + "_Num", 0, positions);
         }
 
-        InitSub("Nankin_isDetached", 0);
+        Put(table, "Nankin_isDetached", 0);
 
         // The room's own keys: without them in the table their progress would not survive a restart.
-        InitSub("isvHole", 0);
-        InitSub("issIronBall", 0);
-        InitSub("isvHammer", 1);
-        InitSub("isvIronBall", 1);
-        InitSub("isvBattery", 1);
-        InitSub("Switch_Num", 0);
-        InitSub("TrainSwitch_isPushed", 0);
-        InitSub("issBattery", 0);
+        Put(table, "isvHole", 0);
+        Put(table, "issIronBall", 0);
+        Put(table, "isvHammer", 1);
+        Put(table, "isvIronBall", 1);
+        Put(table, "isvBattery", 1);
+        Put(table, "Switch_Num", 0);
+        Put(table, "TrainSwitch_isPushed", 0);
+        Put(table, "issBattery", 0);
     }
 
-    public static void InitSub(string key, int v) => data[key] = v;
+    public static void InitSub(string key, int v) => Put(data, key, v);
 
-    public static void InitSub(string key, int v, int l)
+    public static void InitSub(string key, int v, int l) => Put(data, key, v, l);
+
+    private static void Put(StateStore table, string key, int v) => table[key] = v;
+
+    private static void Put(StateStore table, string key, int v, int l)
     {
-        for (var i = 0; i < l; i++) data[key + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = v;
+        for (var i = 0; i < l; i++) table[key + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = v;
     }
 
     public static void Load()

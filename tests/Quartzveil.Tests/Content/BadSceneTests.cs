@@ -8,6 +8,7 @@ namespace Quartzveil.Tests;
 /// and the start refuses what check calls structural with the very same list. A fixture is a scene file that
 /// becomes scenes/main.yaml of a small content folder, or a folder laid over that content.
 /// </summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class BadSceneTests : IDisposable
 {
     private static readonly string Fixtures = Path.Combine(Repo.Root, "tests", "fixtures", "bad-scenes");

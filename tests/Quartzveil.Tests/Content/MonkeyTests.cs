@@ -8,18 +8,16 @@ namespace Quartzveil.Tests;
 /// A seeded monkey in the shipped room: taps on whatever can be tapped, taps anywhere, slots, the back key,
 /// pauses and restarts, tens of thousands of them. Nothing may throw, and no item may ever be lost or doubled.
 /// Now and then it jumps to any view, as "goto" does: that is how it gets behind locks it cannot open.
+/// Each seed is a class of its own, so the seeds run side by side (the rows of one theory run in turn).
 /// </summary>
-public class MonkeyTests
+public abstract class MonkeyTests(int seed)
 {
     private const int Actions = 20_000;
     private const string Room = "main";
     private static readonly GameHooks Hooks = new();
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Random_play_never_fails_a_handler_and_never_loses_or_doubles_an_item(int seed)
+    [Fact]
+    public void Random_play_never_fails_a_handler_and_never_loses_or_doubles_an_item()
     {
         var random = new Random(seed);
         var preferences = new MemoryPreferenceStore();

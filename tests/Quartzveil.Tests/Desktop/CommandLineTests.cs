@@ -3,6 +3,7 @@ using Quartzveil.Desktop;
 namespace Quartzveil.Tests;
 
 /// <summary>A command line the game cannot use is refused with one line and exit 2, never as an unexpected error.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("qv-cli-").FullName;

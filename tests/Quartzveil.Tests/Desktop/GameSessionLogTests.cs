@@ -4,6 +4,7 @@ using Quartzveil.Game;
 namespace Quartzveil.Tests;
 
 /// <summary>The session's log on the ways out of a run: every line is in the file, and a crash's trace comes after them.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class GameSessionLogTests : IDisposable
 {
     private const int Lines = 50;

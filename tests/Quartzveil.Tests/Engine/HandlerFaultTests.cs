@@ -28,7 +28,9 @@ public sealed class Faulty : Component
 /// <summary>A manager whose operations are static, as the game's managers are.</summary>
 public sealed class StaticOperations : Component
 {
-    public static readonly List<string> Calls = [];
+    private static readonly FlowList calls = new();
+
+    public static List<string> Calls => calls.Value;
 
     public static void Ring() => Calls.Add("Ring");
 

@@ -6,7 +6,9 @@ namespace Quartzveil.Tests;
 /// <summary>Writes what the engine tells it into one shared journal.</summary>
 public sealed class Recorder : Component
 {
-    public static readonly List<string> Journal = [];
+    private static readonly FlowList journal = new();
+
+    public static List<string> Journal => journal.Value;
 
     public string label = "";
     public bool routine;

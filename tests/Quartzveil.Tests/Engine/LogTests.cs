@@ -6,6 +6,7 @@ namespace Quartzveil.Tests;
 /// The log's lines reach standard output and the file from a writer thread of their own: whatever the timing,
 /// both hold exactly the lines of the in-memory record, in its order, once the log is flushed or closed.
 /// </summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("qv-log-").FullName;

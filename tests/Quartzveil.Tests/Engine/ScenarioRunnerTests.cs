@@ -3,6 +3,7 @@ using Quartzveil.Game;
 
 namespace Quartzveil.Tests;
 
+[Collection(ConsoleCollection.Name)]
 public class ScenarioRunnerTests
 {
     private const string Scene = """

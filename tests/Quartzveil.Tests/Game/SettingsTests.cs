@@ -115,11 +115,11 @@ public class SettingsTests
     [Fact]
     public void A_save_on_disk_keeps_every_entry_of_the_game_and_drops_the_rest()
     {
-        Settings.Init();
+        var keys = Settings.KeyTable().Keys;
         var dataDir = Directory.CreateTempSubdirectory("qv-known-").FullName;
         try
         {
-            var ints = Settings.GetKeys().Where(k => k != "Bomb_isCleared").Select(k => $"\"{k}\": 0")
+            var ints = keys.Where(k => k != "Bomb_isCleared").Select(k => $"\"{k}\": 0")
                 .Concat(["\"isSaved\": 1", "\"isCleared\": 0", "\"bombNum\": 2", "\"leftover\": 1"]);
             File.WriteAllText(Path.Combine(dataDir, "prefs.json"),
                 $"{{\"ints\": {{{string.Join(", ", ints)}}}, \"strings\": {{\"Items\": \",,,,,\", \"CurrentFrame\": \"E\", \"old\": \"x\"}}}}");
@@ -128,7 +128,7 @@ public class SettingsTests
 
             var prefs = launch.CreateRuntime(log).Preferences;
 
-            Assert.Equal(Settings.GetKeys().Length - 1 + 3, prefs.Ints.Count);
+            Assert.Equal(keys.Count - 1 + 3, prefs.Ints.Count);
             Assert.Equal(["CurrentFrame", "Items"], prefs.Strings.Keys);
             Assert.Single(log.Entries, e => e.Text.Contains("2 entries") && e.Text.Contains("leftover, old"));
         }
@@ -142,15 +142,12 @@ public class SettingsTests
     public void On_Android_the_old_preferences_are_found_by_the_systems_application_identifier()
     {
         var folder = Directory.CreateTempSubdirectory("qv-android-").FullName;
-        var kept = Settings.AndroidDataFolder;
         try
         {
-            Settings.AndroidDataFolder = folder + "/";
             var old = Path.Combine(folder, "com.example.room", "shared_prefs", "com.example.room.xml");
             Directory.CreateDirectory(Path.GetDirectoryName(old)!);
             File.WriteAllText(old, "<map/>");
             using var world = new TestWorld(Scene);
-            Settings.appID = "clear-number-id"; // what the clear-number service is told, not the app's folder
 
             var android = new Runtime(new RuntimeOptions
             {
@@ -159,6 +156,9 @@ public class SettingsTests
                 Log = new Log(echoToStdout: false),
                 System = new SystemFacts { Platform = RuntimePlatform.Android, ApplicationId = "com.example.room" },
             });
+            // The run's own, as every run's state is: set before it boots.
+            Settings.AndroidDataFolder = folder + "/";
+            Settings.appID = "clear-number-id"; // what the clear-number service is told, not the app's folder
             android.Boot(world.SceneName);
 
             Assert.False(File.Exists(old));
@@ -167,7 +167,6 @@ public class SettingsTests
         }
         finally
         {
-            Settings.AndroidDataFolder = kept;
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -5,7 +5,9 @@ namespace Quartzveil.Tests;
 /// <summary>Stands in for a panel: writes down what its buttons report.</summary>
 public sealed class ButtonTapLog : Component
 {
-    public static readonly List<string> Heard = [];
+    private static readonly FlowList heard = new();
+
+    public static List<string> Heard => heard.Value;
 
     public void Ok() => Heard.Add("Ok");
 

@@ -5,7 +5,9 @@ namespace Quartzveil.Tests;
 /// <summary>Answers any message the tests send it by writing it down, with its argument.</summary>
 public sealed class Receiver : Component
 {
-    public static readonly List<string> Heard = [];
+    private static readonly FlowList heard = new();
+
+    public static List<string> Heard => heard.Value;
 
     public void OnStartClick() => Heard.Add($"{Object.Name}.OnStartClick");
 

@@ -3,6 +3,7 @@ using Quartzveil.Desktop;
 namespace Quartzveil.Tests;
 
 /// <summary>The window's sound device, on whatever machine the tests run (CI machines have no sound card).</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AudioDeviceTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("qv-audio-").FullName;

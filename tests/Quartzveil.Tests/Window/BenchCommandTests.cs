@@ -6,6 +6,7 @@ namespace Quartzveil.Tests;
 /// `quartzveil bench` walks the room in the window and ends with one BENCH line; the views file it writes is what
 /// the bare program draws, so the two must name the same walk. What the numbers are is the benchmark's business.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class BenchCommandTests : IDisposable
 {
     private static readonly string[] Keys =

@@ -4,6 +4,7 @@ namespace Quartzveil.Tests;
 /// Minimising the played window is the app going into the background: the game pauses until the window is
 /// back. The window manager minimises it, as the player's click on its title bar button would.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class MinimiseTests : IDisposable
 {
     private const string Paused = "The window is minimised: the game pauses.";

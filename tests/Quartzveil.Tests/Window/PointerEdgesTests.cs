@@ -8,6 +8,7 @@ namespace Quartzveil.Tests;
 /// A frame is written as Raylib's edge (P or R, the button is held from P to R) and the number of presses the
 /// system reported; "." is a frame with neither. The answer is the edge each frame delivers.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class PointerEdgesTests
 {
     [Theory]

@@ -7,6 +7,7 @@ namespace Quartzveil.Tests;
 /// the press and the release into one batch of window events, as a quick trackpad tap does, so Raylib alone
 /// would see neither.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class QuickClickTests : IDisposable
 {
     // The window at 450 × 800 shows the canvas at half size; the right arrow (770, 1210, 110, 110) turns N → E → S → W → N.

@@ -8,6 +8,7 @@ namespace Quartzveil.Tests;
 /// asking a clear-number service of this test's own. The pictures stay in the test's output folder, route-shots/,
 /// for whoever wants to look at them (tools/route-shots.sh makes them anywhere).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class RouteShotsWindowTests
 {
     private static readonly string Route = Path.Combine(Repo.Root, "tests", "scenarios", "route.txt");

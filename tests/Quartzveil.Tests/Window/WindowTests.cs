@@ -4,6 +4,7 @@ using SkiaSharp;
 namespace Quartzveil.Tests;
 
 /// <summary>The real executable in a real window.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("qv-window-").FullName;

@@ -1,0 +1,3 @@
+namespace Quartzveil.Tests;
+
+public sealed class MonkeySeed2Tests() : MonkeyTests(2);

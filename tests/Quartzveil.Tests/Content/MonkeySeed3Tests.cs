@@ -1,0 +1,3 @@
+namespace Quartzveil.Tests;
+
+public sealed class MonkeySeed3Tests() : MonkeyTests(3);
