@@ -11,6 +11,9 @@ public sealed class RuntimeOptions
     public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
     public IWebClient Web { get; init; } = new OfflineWebClient();
 
+    /// <summary>Who is told what the game's state is asked and told; null for a game that is only played.</summary>
+    public IStateObserver? Observer { get; init; }
+
     /// <summary>How the house ads behave; null reads them from the content's settings.json.</summary>
     public HouseAdOptions? HouseAds { get; init; }
 

@@ -28,6 +28,7 @@ public sealed class RoomSolver : IDisposable
     private const int MostSettleFrames = 60 * 60;
 
     private readonly MemoryPreferenceStore preferences = new();
+    private readonly TapWatch watch = new();
     private readonly Log log;
     private readonly Runtime runtime;
     private readonly string[] keys;
@@ -78,7 +79,7 @@ public sealed class RoomSolver : IDisposable
         // Kept in memory only: a log file's writer thread woken for every save would cost more than the taps.
         log = new Log(echoToStdout: false);
         var launch = new GameLaunch { ContentDir = contentDir, DataDir = Path.GetTempPath(), Language = "en", Scene = Room };
-        runtime = launch.CreateRuntime(log, preferences: preferences);
+        runtime = launch.CreateRuntime(log, preferences: preferences, observer: watch);
         runtime.Boot(Room);
         Settle();
         FindViews();
@@ -115,15 +116,15 @@ public sealed class RoomSolver : IDisposable
             var actions = Offered(state);
             if (actions is null)
             {
-                Record();
+                watch.Start();
                 if (!Restore(state, id))
                 {
-                    StopRecording();
+                    watch.Stop();
                     continue;
                 }
 
                 actions = Actions(state).Select(Intern).ToList();
-                RememberOffered(state, StopRecording(), actions);
+                RememberOffered(state, watch.Stop(), actions);
             }
 
             outgoing.Clear();
@@ -141,10 +142,10 @@ public sealed class RoomSolver : IDisposable
                 }
                 else
                 {
-                    Record();
+                    watch.Start();
                     if (!Restore(state, id))
                     {
-                        StopRecording();
+                        watch.Stop();
                         break;
                     }
 
@@ -153,7 +154,7 @@ public sealed class RoomSolver : IDisposable
                     Deselect();
                     var next = Read();
                     spent = taps - before;
-                    RememberOutcome(state, actions[i], StopRecording(), next, spent);
+                    RememberOutcome(state, actions[i], watch.Stop(), next, spent);
                     live = runtime.SceneName == Room ? next : null;
                     to = Add(next);
                 }
@@ -300,19 +301,6 @@ public sealed class RoomSolver : IDisposable
     // bar, in the same view, after the same restore, does the same again. So each tap played is remembered with the
     // keys it read (from the moment its view was shown) and the keys it wrote, and a state that agrees on every key
     // read takes the outcome without playing it. The audit and the replay hold these outcomes to real play too.
-    private static void Record()
-    {
-        (StateStore.Reads, StateStore.Writes) = (new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal));
-        ItemManager.Consulted = false;
-    }
-
-    private static (HashSet<string> Reads, HashSet<string> Writes, bool Bar) StopRecording()
-    {
-        var recorded = (StateStore.Reads ?? [], StateStore.Writes ?? [], ItemManager.Consulted);
-        (StateStore.Reads, StateStore.Writes) = (null, null);
-        return recorded;
-    }
-
     private int[] Indices(HashSet<string> names) =>
         names.Select(n => keyIndex.TryGetValue(n, out var i) ? i : -1).Where(i => i >= 0).Order().ToArray();
 
@@ -339,7 +327,7 @@ public sealed class RoomSolver : IDisposable
             ? WithItems(known, state)
             : null;
 
-    private void RememberOffered(RoomState state, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, List<RoomAction> actions)
+    private void RememberOffered(RoomState state, Watched recorded, List<RoomAction> actions)
     {
         if (!offeredMemo.TryGetValue(state.ViewId, out var seen)) offeredMemo[state.ViewId] = seen = [];
         seen.Add((Observe(state, recorded.Reads, recorded.Bar), actions.Where(a => a.Kind != RoomActionKind.Use).ToList()));
@@ -362,7 +350,7 @@ public sealed class RoomSolver : IDisposable
         return null;
     }
 
-    private void RememberOutcome(RoomState state, RoomAction action, (HashSet<string> Reads, HashSet<string> Writes, bool Bar) recorded, RoomState next, int spent)
+    private void RememberOutcome(RoomState state, RoomAction action, Watched recorded, RoomState next, int spent)
     {
         var groups = Groups(state.ViewId, actionIds[action]);
         if (groups is null) outcomeMemo[actionIds[action]].Add((state.ViewId, groups = []));
@@ -495,12 +483,11 @@ public sealed class RoomSolver : IDisposable
         {
             // What the view that goes reads and writes, and the state written over it, are no part of what the
             // next tap depends on or does: the watch resumes once the state stands.
-            var (reads, writes, bar) = (StateStore.Reads, StateStore.Writes, ItemManager.Consulted);
-            (StateStore.Reads, StateStore.Writes) = (null, null);
+            watch.Pause();
             HideViews();
             if (live is null || !live.SameProgress(state)) Write(state);
             NormaliseDials();
-            (StateStore.Reads, StateStore.Writes, ItemManager.Consulted) = (reads, writes, bar);
+            watch.Resume();
             AsLoaded();
             views[state.View].SetActive(true);
             Settle();
@@ -587,12 +574,11 @@ public sealed class RoomSolver : IDisposable
     private void Reload(RoomState state)
     {
         // Panels save what they hold when their view goes; that must come before the state is written.
-        var (reads, writes) = (StateStore.Reads, StateStore.Writes);
-        (StateStore.Reads, StateStore.Writes) = (null, null);
+        watch.Pause();
         if (runtime.SceneName == Room) HideViews();
         for (var i = 0; i < keys.Length; i++) Settings.data[keys[i]] = state.Values[i];
         NormaliseDials();
-        (StateStore.Reads, StateStore.Writes) = (reads, writes);
+        watch.Resume();
         preferences.SetString(ItemManager.PrefKey, string.Join(',', state.Slots));
         preferences.SetString("CurrentFrame", state.View[(state.View.IndexOf('/') + 1)..]);
         runtime.LoadScene(Room);

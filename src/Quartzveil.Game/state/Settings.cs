@@ -61,7 +61,7 @@ public class Settings : Component, IChecksContent
 
     public static void Init()
     {
-        data = new StateStore();
+        data = new StateStore(Runtime.Current?.Observer);
         AddKeyTable();
         data_Default = data;
     }
