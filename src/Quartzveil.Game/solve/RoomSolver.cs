@@ -83,7 +83,7 @@ public sealed class RoomSolver : IDisposable
         runtime.Boot(Room);
         Settle();
         FindViews();
-        dialKeys = runtime.AllObjects().SelectMany(o => o.Components).SelectMany(DialKeys).Distinct().ToArray();
+        dialKeys = runtime.AllObjects().SelectMany(o => o.Components).OfType<IDeclaresAnswer>().SelectMany(p => p.DialKeys()).Distinct().ToArray();
         keys = Settings.data.Keys.Except(dialKeys).ToArray();
         for (var i = 0; i < keys.Length; i++) keyIndex[keys[i]] = i;
         places = ItemLedger.Places(runtime.AllObjects());
@@ -618,13 +618,6 @@ public sealed class RoomSolver : IDisposable
         foreach (var slot in ItemManager.slots) slot.frame?.SetActive(false);
     }
 
-    private static IEnumerable<string> DialKeys(Component c) => c switch
-    {
-        InputPanelImage p => Enumerable.Range(0, p.buttons.Length).Select(p.NumKey),
-        InputPanelBomb p => Enumerable.Range(0, p.buttons.Length).Select(p.NumKey),
-        _ => [],
-    };
-
     // ---------------------------------------------------------------------------------------------- actions
 
     /// <summary>
@@ -642,32 +635,18 @@ public sealed class RoomSolver : IDisposable
             TakesItems(o);
         }
 
-        foreach (var panel in view.SelfAndDescendants().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<PanelBase>()))
+        foreach (var o in view.SelfAndDescendants().Where(o => o.ActiveInHierarchy))
         {
-            if (panel is InputPanelItem) continue;
-            var name = panel.Object.Path[(view.Path.Length + 1)..];
-            if (panel is InputPanelBomb bomb)
+            foreach (var panel in o.Components.OfType<IDeclaresAnswer>().Where(p => p.TakesAnswer))
             {
-                if (bomb.isCleared != 0) continue;
-                actions.Add(new RoomAction(RoomActionKind.WrongCode, panel.Object.Path, name + " wrong code"));
+                var name = o.Path[(view.Path.Length + 1)..];
+                if (panel.HasWrongCode) actions.Add(new RoomAction(RoomActionKind.WrongCode, o.Path, name + " wrong code"));
+                actions.Add(new RoomAction(RoomActionKind.Answer, o.Path, panel is PanelBase { isCleared: not 0 } ? name + " (open)" : $"{name} = {panel.AnswerText}"));
             }
-
-            var answer = Answer(panel);
-            actions.Add(new RoomAction(RoomActionKind.Answer, panel.Object.Path, panel.isCleared != 0 ? name + " (open)" : $"{name} = {answer}"));
         }
 
         return WithItems(actions, state);
     }
-
-    private static string Answer(PanelBase panel) => panel switch
-    {
-        InputPanelImage p => "[" + string.Join(' ', p.buttons.Select(b => b.ans)) + "]",
-        InputPanelBomb p => string.Concat(p.buttons.Select(b => b.ans)),
-        InputPanelNum p => p.ans,
-        InputPanelSeq p => "[" + string.Join(' ', p.ans) + "]",
-        InputPanelTsumami p => "[" + string.Join(' ', p.ans) + "]",
-        _ => "?",
-    };
 
     /// <summary>The actions with every item of the bar tried on each object that may take one, right after its tap.</summary>
     private List<RoomAction> WithItems(List<RoomAction> actions, RoomState state)
@@ -709,7 +688,7 @@ public sealed class RoomSolver : IDisposable
     {
         for (var p = o.Parent; p is not null; p = p.Parent)
         {
-            if (p.Components.Any(c => c is PanelBase and not InputPanelItem)) return true;
+            if (p.Components.Any(c => c is IDeclaresAnswer)) return true;
         }
 
         return false;
@@ -736,78 +715,18 @@ public sealed class RoomSolver : IDisposable
                 if (runtime.FindPath(action.Path) is { } user) TapAndSettle(user);
                 break;
             default:
-                if (runtime.FindPath(action.Path)?.GetComponents<PanelBase>().FirstOrDefault() is { } panel) Enter(panel, action.Kind == RoomActionKind.WrongCode);
+                if (runtime.FindPath(action.Path) is { } panel) Enter(panel, action.Kind == RoomActionKind.WrongCode);
                 break;
         }
     }
 
     /// <summary>The panel's answer, tap by tap on its own controls; stops where the panel goes out of sight.</summary>
-    private void Enter(PanelBase panel, bool wrong)
+    private void Enter(SceneObject panel, bool wrong)
     {
-        switch (panel)
+        if (panel.Components.OfType<IDeclaresAnswer>().FirstOrDefault() is not { } answer) return;
+        foreach (var control in answer.AnswerTaps(wrong))
         {
-            case InputPanelImage p:
-                if (p.isCleared != 0)
-                {
-                    Press(p.buttons.Select(b => b.button).FirstOrDefault());
-                    return;
-                }
-
-                for (var i = 0; i < p.buttons.Length; i++)
-                {
-                    if (!TurnTo(p.buttons[i].button, p.buttons[i].scr?.sprites?.Length ?? 0, () => p.button_idx[i], p.buttons[i].ans, panel)) return;
-                }
-
-                if (p.okButton) Press(p.buttonOk);
-                return;
-            case InputPanelBomb p:
-                for (var i = 0; i < p.buttons.Length; i++)
-                {
-                    var count = p.buttons[i].scr?.sprites?.Length ?? 0;
-                    var wanted = wrong && i == p.buttons.Length - 1 && count > 1 ? (p.buttons[i].ans + 1) % count : p.buttons[i].ans;
-                    if (!TurnTo(p.buttons[i].button, count, () => p.button_idx[i], wanted, panel)) return;
-                }
-
-                Press(p.buttonOk);
-                return;
-            case InputPanelNum p:
-                var keyPad = p.Object.Children.Select(c => (c, key: c.GetComponent<InputPanelNumButton>())).Where(k => k.key is not null).ToList();
-                if (p.isCleared != 0)
-                {
-                    Press(keyPad.Select(k => k.c).FirstOrDefault());
-                    return;
-                }
-
-                foreach (var v in p.ans.Select(ch => ch.ToString()).Append("ok"))
-                {
-                    if (!panel.Object.ActiveInHierarchy || !Press(keyPad.FirstOrDefault(k => k.key!.v == v).c)) return;
-                }
-
-                return;
-            case InputPanelSeq p:
-                Sequence(p.isCleared != 0 ? new[] { 0 } : p.ans, p.buttons.Select(b => b.button).ToArray(), panel);
-                return;
-            case InputPanelTsumami p:
-                Sequence(p.isCleared != 0 ? new[] { 0 } : p.ans, p.buttons.Select(b => b.button).ToArray(), panel);
-                return;
-        }
-    }
-
-    private bool TurnTo(SceneObject? dial, int images, Func<int> shows, int wanted, PanelBase panel)
-    {
-        for (var n = 0; n < images && shows() != wanted; n++)
-        {
-            if (!panel.Object.ActiveInHierarchy || !Press(dial)) return false;
-        }
-
-        return panel.Object.ActiveInHierarchy;
-    }
-
-    private void Sequence(int[] presses, SceneObject?[] buttons, PanelBase panel)
-    {
-        foreach (var b in presses)
-        {
-            if (b < 0 || b >= buttons.Length || !panel.Object.ActiveInHierarchy || !Press(buttons[b])) return;
+            if (!panel.ActiveInHierarchy || !Press(control)) return;
         }
     }
 
