@@ -1,5 +1,6 @@
 using Quartzveil.Desktop;
 using Quartzveil.Game;
+using Quartzveil.Solver;
 
 namespace Quartzveil.Tests;
 

@@ -1,4 +1,6 @@
-namespace Quartzveil.Game;
+using Quartzveil.Game;
+
+namespace Quartzveil.Solver;
 
 public enum RoomActionKind
 {

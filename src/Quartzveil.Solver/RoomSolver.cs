@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Quartzveil.Engine;
+using Quartzveil.Game;
 
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>
 /// Proves a room fair by playing it: every state a player can reach, breadth of choice and all, in the real

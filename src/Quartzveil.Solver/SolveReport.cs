@@ -1,4 +1,6 @@
-namespace Quartzveil.Game;
+using Quartzveil.Game;
+
+namespace Quartzveil.Solver;
 
 /// <summary>What the solver found in a room.</summary>
 public sealed record SolveReport

@@ -1,6 +1,7 @@
 using Quartzveil.Engine;
+using Quartzveil.Game;
 
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>
 /// What the game read, wrote and asked of the bar while a watch ran: the runtime the solver plays in is given this

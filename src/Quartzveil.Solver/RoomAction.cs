@@ -1,4 +1,6 @@
-namespace Quartzveil.Game;
+using Quartzveil.Game;
+
+namespace Quartzveil.Solver;
 
 /// <summary>
 /// What the solver can do in a state: tap an object, use the item of slot <see cref="Slot"/> on it (select, then

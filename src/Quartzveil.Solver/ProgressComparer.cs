@@ -1,4 +1,6 @@
-namespace Quartzveil.Game;
+using Quartzveil.Game;
+
+namespace Quartzveil.Solver;
 
 /// <summary>States alike when their keys and bar are, whatever their views.</summary>
 internal sealed class ProgressComparer : IEqualityComparer<RoomState>

@@ -1,4 +1,6 @@
-namespace Quartzveil.Game;
+using Quartzveil.Game;
+
+namespace Quartzveil.Solver;
 
 /// <summary>
 /// One transition: the state it leads to, the action by the solver's number and the taps it took. Numbers
