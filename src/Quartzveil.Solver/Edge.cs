@@ -1,5 +1,3 @@
-using Quartzveil.Game;
-
 namespace Quartzveil.Solver;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Quartzveil.Game;
-
 namespace Quartzveil.Solver;
 
 /// <summary>What a played tap did: the keys it wrote with their values after it, the bar (null: as it was) and the view it left (by name and by the solver's number), and the taps it took.</summary>

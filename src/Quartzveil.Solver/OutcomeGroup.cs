@@ -1,5 +1,3 @@
-using Quartzveil.Game;
-
 namespace Quartzveil.Solver;
 
 /// <summary>The remembered outcomes of one tap in one view that read the same keys (and looked at the bar or not), by what those keys held.</summary>

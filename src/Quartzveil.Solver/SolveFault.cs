@@ -1,5 +1,3 @@
-using Quartzveil.Game;
-
 namespace Quartzveil.Solver;
 
 /// <summary>Something unfair the solver found: what, in which state, and the shortest way there from a new game.</summary>

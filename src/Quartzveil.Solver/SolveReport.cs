@@ -1,5 +1,3 @@
-using Quartzveil.Game;
-
 namespace Quartzveil.Solver;
 
 /// <summary>What the solver found in a room.</summary>

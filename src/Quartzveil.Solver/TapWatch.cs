@@ -1,5 +1,4 @@
 using Quartzveil.Engine;
-using Quartzveil.Game;
 
 namespace Quartzveil.Solver;
 

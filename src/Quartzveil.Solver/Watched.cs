@@ -1,5 +1,3 @@
-using Quartzveil.Game;
-
 namespace Quartzveil.Solver;
 
 /// <summary>What one watch saw: the keys read, the keys written, and whether the bar was looked at or changed.</summary>
