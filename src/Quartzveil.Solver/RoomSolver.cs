@@ -28,6 +28,7 @@ public sealed class RoomSolver : IDisposable
     private readonly ItemCensus census;
     private readonly StateWords words;
     private readonly List<Edge> outgoing = [];
+    private readonly Func<string, bool> takesItems;
     private int explored;
     private int auditEvery = AuditEvery;
     private int atMost = int.MaxValue;
@@ -39,6 +40,7 @@ public sealed class RoomSolver : IDisposable
         memo = new OutcomeMemo(driver.Keys);
         census = new ItemCensus(driver.Keys, driver.DialKeys, driver.Places);
         words = new StateWords(driver.Keys, graph);
+        takesItems = driver.TakesItems;
     }
 
     /// <summary>Explores the room of <paramref name="contentDir"/> from a new game.</summary>
@@ -129,7 +131,7 @@ public sealed class RoomSolver : IDisposable
     /// <summary>Every action the state's view offers, with each item of the bar tried on each object that may take one.</summary>
     private List<RoomAction> Offer(RoomState state) => WithItems(driver.Actions(state), state);
 
-    private List<RoomAction> WithItems(List<RoomAction> known, RoomState state) => actions.WithItems(known, state, driver.TakesItems);
+    private List<RoomAction> WithItems(List<RoomAction> known, RoomState state) => actions.WithItems(known, state, takesItems);
 
     /// <summary>The runtime put into the state; one that does not come back is a fault rather than a guess.</summary>
     private bool Restore(RoomState state, int id)
