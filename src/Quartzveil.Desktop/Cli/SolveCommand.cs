@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quartzveil.Engine;
 using Quartzveil.Game;
+using Quartzveil.Solver;
 
 namespace Quartzveil.Desktop;
 

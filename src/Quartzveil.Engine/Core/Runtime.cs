@@ -39,6 +39,7 @@ public sealed class Runtime : IDisposable
         System = options.System;
         Urls = options.Urls;
         Web = options.Web;
+        Observer = options.Observer;
         Audio = options.Audio ?? new SimulatedAudio(() => Time, clip => Scenes.ClipLength(clip));
         FirstLogEntry = Log.Entries.Count;
         Failures = new HandlerFailures(Log);
@@ -66,6 +67,7 @@ public sealed class Runtime : IDisposable
     public IAudio Audio { get; }
     public IUrlOpener Urls { get; }
     public IWebClient Web { get; }
+    public IStateObserver? Observer { get; }
     public Messages Messages { get; }
 
     /// <summary>Where this run's lines begin in a log that a restart shares with the run before.</summary>

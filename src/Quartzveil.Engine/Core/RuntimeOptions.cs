@@ -11,6 +11,9 @@ public sealed class RuntimeOptions
     public IUrlOpener Urls { get; init; } = new RecordingUrlOpener();
     public IWebClient Web { get; init; } = new OfflineWebClient();
 
+    /// <summary>Who is told what the game's state is asked and told; null for a game that is only played.</summary>
+    public IStateObserver? Observer { get; init; }
+
     /// <summary>
     /// Makes the run's ad networks, on their first use: an ad is shown as objects of the run, so the networks need it.
     /// Null runs without ads (<see cref="AdNetworks.None"/>).

@@ -31,7 +31,7 @@ public sealed class GameLaunch
     public SceneLibrary Library() => new(ContentDir, Registry, SettingOverrides);
 
     /// <summary>A new runtime on this launch's data; the caller boots it.</summary>
-    public Runtime CreateRuntime(Log log, IAudio? audio = null, IUrlOpener? urls = null, IWebClient? web = null, IPreferenceStore? preferences = null)
+    public Runtime CreateRuntime(Log log, IAudio? audio = null, IUrlOpener? urls = null, IWebClient? web = null, IPreferenceStore? preferences = null, IStateObserver? observer = null)
     {
         try
         {
@@ -54,6 +54,7 @@ public sealed class GameLaunch
             Urls = urls ?? new RecordingUrlOpener(),
             Web = web ?? new OfflineWebClient(),
             Ads = HouseAdNetwork.FromContent,
+            Observer = observer,
         });
         if (file is not null)
         {

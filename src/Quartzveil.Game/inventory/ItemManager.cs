@@ -22,8 +22,8 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     private static Log? Log => Runtime.Current?.Log;
 
-    /// <summary>Set whenever the game asks what the bar holds or changes it (the room's solver watches what a tap depends on).</summary>
-    internal static bool Consulted { get; set; }
+    /// <summary>Told whenever the game asks what the bar holds or changes it.</summary>
+    private static IStateObserver? Observer => Runtime.Current?.Observer;
 
     public override void OnCreated()
     {
@@ -81,7 +81,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     public static void ShowItem(string _name)
     {
-        Consulted = true;
+        Observer?.InventoryConsulted();
         if (!items.TryGetValue(_name, out var data))
         {
             Log?.Error("ItemManager : ShowItem:" + _name + " is not exists.");
@@ -104,7 +104,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     public static void HideItem(string _name)
     {
-        Consulted = true;
+        Observer?.InventoryConsulted();
         var matched = false;
         foreach (var s in slots)
         {
@@ -118,7 +118,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     public static bool IsSelect(string _name)
     {
-        Consulted = true;
+        Observer?.InventoryConsulted();
         return slots.Any(s => s.itemName == _name && Shown(s));
     }
 
@@ -126,13 +126,13 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
 
     public static SlotData? GetSelectSlotItem()
     {
-        Consulted = true;
+        Observer?.InventoryConsulted();
         return slots.FirstOrDefault(Shown);
     }
 
     public static SlotData? GetSlotItem(string _name)
     {
-        Consulted = true;
+        Observer?.InventoryConsulted();
         return slots.FirstOrDefault(s => s.itemName == _name);
     }
 
@@ -153,7 +153,7 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
             return;
         }
 
-        Consulted = true;
+        Observer?.InventoryConsulted();
         var slot = slots[idx];
         if (slot.itemName.Length == 0) return;
         SoundManager.PlaySound("ItemSelect");

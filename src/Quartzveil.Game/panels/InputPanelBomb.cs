@@ -10,7 +10,7 @@ namespace Quartzveil.Game;
 /// read its solved key. "Bomb_isCleared" is never kept across starts, so the bomb is armed again after
 /// every start while its dials keep their places.
 /// </summary>
-public class InputPanelBomb : PanelBase
+public class InputPanelBomb : PanelBase, IDeclaresAnswer
 {
     public ButtonDataBomb[] buttons = [];
     public SceneObject? buttonOk;
@@ -111,5 +111,26 @@ public class InputPanelBomb : PanelBase
             else if (dial._sprites?.GetComponent<ButtonSprites>() is { } set && (b.ans < 0 || b.ans >= set.sprites.Length))
                 check.Problem($"InputPanelBomb.buttons[{i}].ans is {b.ans}, outside the {set.sprites.Length} images of its dial");
         }
+    }
+
+    // Defused, the bomb takes no taps: its dials and stop button no longer answer.
+    public bool TakesAnswer => isCleared == 0;
+
+    public string AnswerText => string.Concat(buttons.Select(b => b.ans));
+
+    public bool HasWrongCode => true;
+
+    public IEnumerable<string> DialKeys() => Enumerable.Range(0, buttons.Length).Select(NumKey);
+
+    /// <summary>Each dial turned to its answer (the last one a step further for a wrong code), then the stop button.</summary>
+    public IEnumerable<SceneObject?> AnswerTaps(bool wrongCode)
+    {
+        var dials = buttons.Select((b, i) =>
+        {
+            var images = b.scr?.sprites?.Length ?? 0;
+            var wanted = wrongCode && i == buttons.Length - 1 && images > 1 ? (b.ans + 1) % images : b.ans;
+            return IDeclaresAnswer.TurnTo(b.button, images, () => button_idx[i], wanted);
+        });
+        return dials.SelectMany(taps => taps).Append(buttonOk);
     }
 }

@@ -9,7 +9,7 @@ namespace Quartzveil.Game;
 /// <see cref="okButton"/> is set; it may wait for <see cref="preRequestment"/>, tell other objects when solved,
 /// and pass straight on to <see cref="OpeningPanel.nextFrame"/> with <see cref="OpenWithClear"/>.
 /// </summary>
-public class InputPanelImage : OpeningPanel
+public class InputPanelImage : OpeningPanel, IDeclaresAnswer
 {
     public bool okButton;
     public SceneObject? buttonOk;
@@ -154,5 +154,17 @@ public class InputPanelImage : OpeningPanel
             if (m.obj is null) check.Problem("InputPanelImage: a message of arrSendMessageWithClear has no obj");
             else check.Message(m.obj, m.func, null);
         }
+    }
+
+    public string AnswerText => IDeclaresAnswer.Listed(buttons.Select(b => b.ans));
+
+    public IEnumerable<string> DialKeys() => Enumerable.Range(0, buttons.Length).Select(NumKey);
+
+    /// <summary>Each dial turned to its answer, then OK where the lock has one; solved, the first dial opens it.</summary>
+    public IEnumerable<SceneObject?> AnswerTaps(bool wrongCode)
+    {
+        if (isCleared != 0) return [buttons.Select(b => b.button).FirstOrDefault()];
+        var dials = buttons.Select((b, i) => IDeclaresAnswer.TurnTo(b.button, b.scr?.sprites?.Length ?? 0, () => button_idx[i], b.ans));
+        return dials.SelectMany(taps => taps).Concat(okButton ? [buttonOk] : []);
     }
 }

@@ -7,7 +7,7 @@ namespace Quartzveil.Game;
 /// "ok" compares the row with <see cref="ans"/>. Only the solved key is stored; a half-typed row is forgotten
 /// when the view is left. A solved panel shows its answer, and any key then only opens it.
 /// </summary>
-public class InputPanelNum : OpeningPanel
+public class InputPanelNum : OpeningPanel, IDeclaresAnswer
 {
     public string ans = "";
     public SceneObject[] _text = [];
@@ -106,5 +106,15 @@ public class InputPanelNum : OpeningPanel
         {
             if (key.v != "ok" && key.v.Length != 1) check.Problem(key.Object, $"a key of InputPanelNum types one character or \"ok\", not \"{key.v}\"");
         }
+    }
+
+    public string AnswerText => ans;
+
+    /// <summary>The key of each character of the answer, then "ok"; solved, the first key opens it.</summary>
+    public IEnumerable<SceneObject?> AnswerTaps(bool wrongCode)
+    {
+        var keys = Object.Children.Where(c => c.GetComponent<InputPanelNumButton>() is not null).ToList();
+        if (isCleared != 0) return [keys.FirstOrDefault()];
+        return ans.Select(ch => ch.ToString()).Append("ok").Select(v => keys.FirstOrDefault(k => k.GetComponent<InputPanelNumButton>()!.v == v));
     }
 }

@@ -7,7 +7,7 @@ namespace Quartzveil.Game;
 /// and is solved the moment they equal the answer: whatever came before does not matter, and a wrong press
 /// has no sound and resets nothing. The presses are not stored.
 /// </summary>
-public class InputPanelSeq : OpeningPanel
+public class InputPanelSeq : OpeningPanel, IDeclaresAnswer
 {
     public ButtonSeqData[] buttons = [];
     public bool OpenAfterClearAuto;
@@ -82,4 +82,9 @@ public class InputPanelSeq : OpeningPanel
             if (a < 0 || a >= buttons.Length) check.Problem($"InputPanelSeq.ans names button {a}, but the panel has {buttons.Length} buttons");
         }
     }
+
+    public string AnswerText => IDeclaresAnswer.Listed(ans);
+
+    /// <summary>The buttons in the answer's order; solved, the first button opens it.</summary>
+    public IEnumerable<SceneObject?> AnswerTaps(bool wrongCode) => IDeclaresAnswer.Presses(isCleared != 0 ? [0] : ans, buttons.Select(b => b.button).ToArray());
 }

@@ -9,7 +9,7 @@ namespace Quartzveil.Game;
 /// one sounds and turns the knob back to rest. The buttons are hidden while the knob moves. Neither the
 /// turns nor the knob's angle are stored.
 /// </summary>
-public class InputPanelTsumami : OpeningPanel
+public class InputPanelTsumami : OpeningPanel, IDeclaresAnswer
 {
     public const float Step = 45f;
     public const float TurnTime = 0.3f;
@@ -166,4 +166,9 @@ public class InputPanelTsumami : OpeningPanel
     }
 
     public override IEnumerable<SceneObject> Destinations() => base.Destinations().Concat(Leads.Of(buttons.Select(b => b.button).ToArray()));
+
+    public string AnswerText => IDeclaresAnswer.Listed(ans);
+
+    /// <summary>The buttons in the answer's order; solved, the first button opens it.</summary>
+    public IEnumerable<SceneObject?> AnswerTaps(bool wrongCode) => IDeclaresAnswer.Presses(isCleared != 0 ? [0] : ans, buttons.Select(b => b.button).ToArray());
 }

@@ -58,14 +58,14 @@ public class Settings : Component, IChecksContent
 
     public static void Init()
     {
-        data = KeyTable();
+        data = KeyTable(Runtime.Current?.Observer);
         data_Default = data;
     }
 
     /// <summary>A new store holding the key table: every key a new game starts with, at its initial value.</summary>
-    public static StateStore KeyTable()
+    public static StateStore KeyTable(IStateObserver? observer = null)
     {
-        var table = new StateStore();
+        var table = new StateStore(observer);
         AddKeyTable(table);
         return table;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quartzveil.Engine;
 
 namespace Quartzveil.Game;
@@ -7,29 +8,51 @@ namespace Quartzveil.Game;
 /// table does not hold yields 0 ("not yet done") with a warning instead of stopping the game.
 /// Kept in one sorted array rather than a tree: a save walks every entry on the frame, and an array is walked
 /// without chasing a pointer per entry through memory the frames in between have pushed out of the caches.
+/// The array is its own and never handed out, so every read and write through the indexer, whatever type the
+/// caller holds the store as, reaches the observer it was made with.
 /// </summary>
-public sealed class StateStore() : SortedList<string, int>(StringComparer.Ordinal)
+public sealed class StateStore(IStateObserver? observer = null) : IReadOnlyDictionary<string, int>
 {
-    /// <summary>While set, every key the game reads through the indexer is noted here (the room's solver watches what a tap depends on).</summary>
-    internal static HashSet<string>? Reads { get; set; }
+    private readonly SortedList<string, int> entries = new(StringComparer.Ordinal);
 
-    /// <summary>While set, every key the game writes through the indexer is noted here.</summary>
-    internal static HashSet<string>? Writes { get; set; }
-
-    public new int this[string key]
+    public int this[string key]
     {
         get
         {
-            Reads?.Add(key);
-            if (TryGetValue(key, out var v)) return v;
+            observer?.KeyRead(key);
+            if (entries.TryGetValue(key, out var v)) return v;
             Runtime.Current?.Log.Warning($"State key {key} is not in the key table; read as 0.");
             return 0;
         }
 
         set
         {
-            Writes?.Add(key);
-            base[key] = value;
+            observer?.KeyWritten(key);
+            entries[key] = value;
         }
     }
+
+    public int Count => entries.Count;
+
+    /// <summary>The keys in order.</summary>
+    public IList<string> Keys => entries.Keys;
+
+    IEnumerable<string> IReadOnlyDictionary<string, int>.Keys => entries.Keys;
+
+    public IEnumerable<int> Values => entries.Values;
+
+    public bool ContainsKey(string key) => entries.ContainsKey(key);
+
+    /// <summary>A look at a key that is not told to the observer: the item ledger's census and the tools' own reads.</summary>
+    public bool TryGetValue(string key, [MaybeNullWhen(false)] out int value) => entries.TryGetValue(key, out value);
+
+    public bool Remove(string key) => entries.Remove(key);
+
+    /// <summary>Every entry in key order; a save's walk, not reads of the keys.</summary>
+    public IEnumerator<KeyValuePair<string, int>> GetEnumerator() => entries.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Sets every entry but <paramref name="except"/> in <paramref name="prefs"/>, walking both in order where the store can.</summary>
+    internal void SaveTo(IPreferenceStore prefs, string? except) => prefs.SetInts(entries, except);
 }

@@ -1,5 +1,6 @@
 using Quartzveil.Desktop;
 using Quartzveil.Game;
+using Quartzveil.Solver;
 
 namespace Quartzveil.Tests;
 
@@ -7,7 +8,6 @@ namespace Quartzveil.Tests;
 /// <c>quartzveil solve</c> over the shipped room, which must be fair, and over small rooms that are not, each with
 /// the one fault it was made to show: the exit code, the fault and the shortest way to it.
 /// </summary>
-[Collection(SolverCollection.Name)]
 public sealed class SolveCommandTests
 {
     [Fact]

@@ -1,4 +1,4 @@
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>The remembered outcomes of one tap in one view that read the same keys (and looked at the bar or not), by what those keys held.</summary>
 internal sealed class OutcomeGroup

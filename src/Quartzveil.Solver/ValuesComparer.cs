@@ -1,4 +1,4 @@
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>
 /// Whole-content equality for the values a remembered outcome was keyed by, so that a state's values can be

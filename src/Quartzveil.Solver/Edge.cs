@@ -1,4 +1,4 @@
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>
 /// One transition: the state it leads to, the action by the solver's number and the taps it took. Numbers

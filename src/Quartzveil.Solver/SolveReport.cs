@@ -1,4 +1,4 @@
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>What the solver found in a room.</summary>
 public sealed record SolveReport

@@ -1,4 +1,4 @@
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>States alike when their keys and bar are, whatever their views.</summary>
 internal sealed class ProgressComparer : IEqualityComparer<RoomState>

@@ -1,4 +1,4 @@
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>
 /// What the solver can do in a state: tap an object, use the item of slot <see cref="Slot"/> on it (select, then

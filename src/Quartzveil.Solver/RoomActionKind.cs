@@ -1,4 +1,4 @@
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 public enum RoomActionKind
 {

@@ -1,4 +1,4 @@
-namespace Quartzveil.Game;
+namespace Quartzveil.Solver;
 
 /// <summary>
 /// One state of the room as the solver tells states apart: every progress key (the dials' positions left out),

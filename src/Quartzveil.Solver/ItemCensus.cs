@@ -1,0 +1,34 @@
+using Quartzveil.Game;
+
+namespace Quartzveil.Solver;
+
+/// <summary>
+/// Whether every item of a state is in exactly one place: in the bar, or at one of the places the scene's
+/// components declare. A matter of the keys and the bar alone, so asked of a state without showing it.
+/// </summary>
+internal sealed class ItemCensus(string[] keys, string[] dialKeys, Dictionary<string, List<ItemPlace>> places)
+{
+    /// <summary>What is wrong with the state's items or its view; null when nothing is.</summary>
+    public string? ProblemIn(RoomState state)
+    {
+        if (state.View.StartsWith('(')) return "after this the room shows " + state.View.Trim('(', ')');
+        if (state.View.Contains("(scene", StringComparison.Ordinal)) return null;
+        var data = new Dictionary<string, int>(keys.Length + dialKeys.Length, StringComparer.Ordinal);
+        for (var i = 0; i < keys.Length; i++) data[keys[i]] = state.Values[i];
+        foreach (var dial in dialKeys) data[dial] = 0;
+        var census = ItemLedger.Census(ItemManager.items.Keys, places, data, state.Slots);
+        foreach (var (item, (slot, at)) in census)
+        {
+            var count = at.Count + (slot >= 0 ? 1 : 0);
+            if (count == 1) continue;
+            if (count > 1) return $"{item} is in {count} places at once";
+            var own = ItemManager.items[item].idx;
+            var taker = own >= 0 && own < state.Slots.Length ? state.Slots[own] : "";
+            return taker.Length > 0
+                ? $"slot collision: {taker} came into slot {own} while {item} was in it, and {item} is lost"
+                : $"{item} is lost: it is nowhere (not in the bar, not in the room, not placed, not used up)";
+        }
+
+        return null;
+    }
+}
