@@ -14,8 +14,6 @@ public sealed class SpriteTextures(string spritesDir) : IDisposable
     private readonly Dictionary<string, SKSvg?> svgs = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, int, int), Texture2D?> textures = [];
 
-    public int Count => textures.Count;
-
     /// <summary>Makes every sprite of the view that is not made yet; true when it made any.</summary>
     public bool Prepare(BenchView view)
     {

@@ -63,7 +63,7 @@ internal sealed class OutcomeMemo
         if (group is null) groups.Add(group = new OutcomeGroup(read, watched.Bar));
         var written = Indices(watched.Writes).Select(i => (i, next.Values[i])).ToArray();
         group.ByValues[Signature(state, read, watched.Bar).ToArray()] =
-            new Outcome(Observe(state, watched.Reads, watched.Bar), written, watched.Bar ? next.Slots.ToArray() : null, next.View, next.ViewId, spent);
+            new Outcome(written, watched.Bar ? next.Slots.ToArray() : null, next.View, next.ViewId, spent);
     }
 
     /// <summary>Whether the outcome changes the state's keys or bar, rather than only its view.</summary>

@@ -89,8 +89,6 @@ public sealed class Runtime : IDisposable
     /// <summary>Simulated seconds since the start of the run.</summary>
     public double Time { get; private set; }
 
-    public float DeltaTime { get; private set; }
-
     public long FrameCount { get; private set; }
 
     /// <summary>The input of the frame being run.</summary>
@@ -225,7 +223,6 @@ public sealed class Runtime : IDisposable
         if (shutDown || Paused) return;
         using var current = CurrentRuntime.Enter(this);
         Time += dt;
-        DeltaTime = dt;
         FrameCount++;
         Input = input;
         RunPendingStarts();

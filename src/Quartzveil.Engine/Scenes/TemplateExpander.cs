@@ -40,7 +40,7 @@ internal sealed class TemplateExpander(SceneErrors errors, IReadOnlySet<string> 
                 if (k.Value is not ("object" or "params")) errors.Add(k.Line, "", $"unknown key '{k.Value}' in template '{key.Value}'");
             }
 
-            templates[key.Value!] = new Template(key.Value!, parameters, body);
+            templates[key.Value!] = new Template(parameters, body);
         }
     }
 
@@ -123,5 +123,5 @@ internal sealed class TemplateExpander(SceneErrors errors, IReadOnlySet<string> 
         return value;
     }
 
-    private sealed record Template(string Name, IReadOnlyList<string> Parameters, YMap Body);
+    private sealed record Template(IReadOnlyList<string> Parameters, YMap Body);
 }

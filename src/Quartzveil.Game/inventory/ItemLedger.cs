@@ -154,6 +154,4 @@ public static class ItemLedger
             if (p.HoldsIn(Settings.data)) Settings.data[p.Key] = p.Gone;
         }
     }
-
-    private static string Join(IEnumerable<ItemPlace> at) => string.Join(" and ", at);
 }
