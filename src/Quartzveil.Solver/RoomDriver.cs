@@ -24,10 +24,8 @@ internal sealed class RoomDriver : IDisposable
     private readonly Dictionary<string, bool> takesItems = new(StringComparer.Ordinal);
     private FrameManager frameManager = null!;
     private Dictionary<string, SceneObject> views = [];
-    private List<BombTimer> timers = [];
+    private List<IHoldsOwnState> ownStates = [];
     private List<WhiteOut> whiteOuts = [];
-    private List<ScrewManager> screwGroups = [];
-    private List<InputPanelTsumami> knobPanels = [];
 
     /// <exception cref="SceneLoadException">The room does not load.</exception>
     public RoomDriver(string contentDir, TapWatch watch, StateGraph graph)
@@ -169,21 +167,12 @@ internal sealed class RoomDriver : IDisposable
         foreach (var item in state.Slots.Where(s => s.Length > 0)) ItemManager.ShowItem(item);
     }
 
-    // What a freshly loaded room has that showing a view does not give back. A countdown starts stopped and full
-    // (the seconds spent in the bomb's view over thousands of states would otherwise add up to an explosion no
-    // player could cause; the wrong code is the solver's way to the blast); screws stand as their keys say, which
-    // the screw group reads only before its first frame; a knob panel has its buttons out.
+    // What a freshly loaded room has that showing a view does not give back, as each component that holds it says.
+    // The countdown matters most: the seconds spent in the bomb's view over thousands of states would otherwise
+    // add up to an explosion no player could cause (the wrong code is the solver's way to the blast).
     private void AsLoaded()
     {
-        foreach (var timer in timers)
-        {
-            timer.timer = timer.startTime;
-            timer.paused = true;
-            timer.objWhiteOut?.SetActive(false);
-        }
-
-        foreach (var screws in screwGroups.Where(g => g.key.Length > 0)) screws.SetActiveScrews();
-        foreach (var knob in knobPanels) knob.EnableButtons();
+        foreach (var holder in ownStates) holder.AsLoaded();
     }
 
     private void FindViews()
@@ -191,10 +180,8 @@ internal sealed class RoomDriver : IDisposable
         frameManager = runtime.AllObjects().Select(o => o.GetComponent<FrameManager>()).OfType<FrameManager>().First();
         views = frameManager.Views().ToDictionary(ViewName, StringComparer.Ordinal);
         var all = runtime.AllObjects().SelectMany(o => o.Components).ToList();
-        timers = all.OfType<BombTimer>().ToList();
+        ownStates = all.OfType<IHoldsOwnState>().ToList();
         whiteOuts = all.OfType<WhiteOut>().ToList();
-        screwGroups = all.OfType<ScrewManager>().ToList();
-        knobPanels = all.OfType<InputPanelTsumami>().ToList();
     }
 
     private void HideViews()

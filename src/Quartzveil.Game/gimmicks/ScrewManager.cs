@@ -8,7 +8,7 @@ namespace Quartzveil.Game;
 /// group name + its place in <see cref="screws"/>: 1 while it is in, 0 once it is out. With
 /// <see cref="isDriverHide"/> the screwdriver leaves the bar with the last screw.
 /// </summary>
-public class ScrewManager : Component, IChecksContent, IDeclaresItemPlaces
+public class ScrewManager : Component, IChecksContent, IDeclaresItemPlaces, IHoldsOwnState
 {
     public string _name = "";
     public SceneObject? driver;
@@ -51,6 +51,12 @@ public class ScrewManager : Component, IChecksContent, IDeclaresItemPlaces
     public void SetActiveScrews()
     {
         for (var i = 0; i < screws.Length; i++) screws[i].SetActive(Settings.data[ScrewKey(key, i)] != 0);
+    }
+
+    /// <summary>A group with a key shows the screws its keys say are still in; one without keeps what it shows.</summary>
+    public void AsLoaded()
+    {
+        if (key.Length > 0) SetActiveScrews();
     }
 
     /// <summary>With the driver put away at the last screw, it is spent once every screw is out.</summary>

@@ -7,7 +7,7 @@ namespace Quartzveil.Game;
 /// The bomb's countdown, on the bomb object. It counts only in frames in which that object is active, so
 /// leaving the bomb's view freezes it without stopping it; reaching zero sets the bomb off.
 /// </summary>
-public class BombTimer : Component, IChecksContent, ILeadsTo
+public class BombTimer : Component, IChecksContent, ILeadsTo, IHoldsOwnState
 {
     // One second more than twenty minutes: each frame takes its time off before it shows, so "20:00" is seen.
     public float startTime = 1201f;
@@ -21,6 +21,14 @@ public class BombTimer : Component, IChecksContent, ILeadsTo
     public override void OnStart() => reset();
 
     public virtual void Clear() => StopTimer();
+
+    /// <summary>A loaded bomb waits at its full time, unlit, with no white-out.</summary>
+    public void AsLoaded()
+    {
+        timer = startTime;
+        paused = true;
+        objWhiteOut?.SetActive(false);
+    }
 
     public virtual void Bomb()
     {

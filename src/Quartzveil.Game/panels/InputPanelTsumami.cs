@@ -9,7 +9,7 @@ namespace Quartzveil.Game;
 /// one sounds and turns the knob back to rest. The buttons are hidden while the knob moves. Neither the
 /// turns nor the knob's angle are stored.
 /// </summary>
-public class InputPanelTsumami : OpeningPanel, IDeclaresAnswer
+public class InputPanelTsumami : OpeningPanel, IDeclaresAnswer, IHoldsOwnState
 {
     public const float Step = 45f;
     public const float TurnTime = 0.3f;
@@ -129,6 +129,9 @@ public class InputPanelTsumami : OpeningPanel, IDeclaresAnswer
     {
         foreach (var b in buttons) b.button?.SetActive(true);
     }
+
+    /// <summary>A loaded knob stands ready to turn: a turn cut short by the restore leaves no button hidden.</summary>
+    public void AsLoaded() => EnableButtons();
 
     public virtual void DisableButtons()
     {
