@@ -13,10 +13,13 @@ public class ProjectorSwitch : Component, IChecksContent, IDeclaresItemPlaces, I
 
     public SceneObject? _item;
     public SoundSource? soundSet;
-    public SceneObject? spSetSwitch1, spSetSwitch2;
+    public SceneObject? spSetSwitch1;
+    public SceneObject? spSetSwitch2;
     public SoundSource? soundChange;
-    public string _name = "", _key = "";
-    public SceneObject? animFrame, parent;
+    public string _name = "";
+    public string _key = "";
+    public SceneObject? animFrame;
+    public SceneObject? parent;
 
     public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 

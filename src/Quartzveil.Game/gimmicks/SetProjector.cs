@@ -13,9 +13,14 @@ public class SetProjector : Component, IChecksContent, IDeclaresItemPlaces, ILea
     public SceneObject? _item;
     public SoundSource? soundNC;
     public SceneObject? nextFrameNC;
-    public SoundSource? soundSet, soundMove;
-    public SceneObject? nextFrame, nextFrame2, parent, spSet;
-    public string _name = "", _key = "";
+    public SoundSource? soundSet;
+    public SoundSource? soundMove;
+    public SceneObject? nextFrame;
+    public SceneObject? nextFrame2;
+    public SceneObject? parent;
+    public SceneObject? spSet;
+    public string _name = "";
+    public string _key = "";
 
     public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 

@@ -9,9 +9,14 @@ namespace Quartzveil.Game;
 public class SetTotte : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo
 {
     public SceneObject? _item;
-    public SoundSource? soundNC, soundSet, soundMove;
-    public SceneObject? nextFrame, parent, spSet;
-    public string _name = "", _key = "";
+    public SoundSource? soundNC;
+    public SoundSource? soundSet;
+    public SoundSource? soundMove;
+    public SceneObject? nextFrame;
+    public SceneObject? parent;
+    public SceneObject? spSet;
+    public string _name = "";
+    public string _key = "";
 
     public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 

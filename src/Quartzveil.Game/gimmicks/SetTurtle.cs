@@ -12,9 +12,15 @@ public class SetTurtle : Component, IChecksContent, IDeclaresItemPlaces, ILeadsT
     public SceneObject? _item;
     public SoundSource? soundNC;
     public SceneObject? nextFrameNC;
-    public SoundSource? soundSet, soundSet2, soundMove;
-    public SceneObject? nextFrame, parent, spSet, spSet2;
-    public string _name = "", _key = "";
+    public SoundSource? soundSet;
+    public SoundSource? soundSet2;
+    public SoundSource? soundMove;
+    public SceneObject? nextFrame;
+    public SceneObject? parent;
+    public SceneObject? spSet;
+    public SceneObject? spSet2;
+    public string _name = "";
+    public string _key = "";
 
     public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 

@@ -6,7 +6,8 @@ namespace Quartzveil.Game;
 public class GetItem : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo, IShowsSprites
 {
     public SceneObject? _item;
-    public string _name = "", _key = "";
+    public string _name = "";
+    public string _key = "";
     public SceneObject? sp;
     public bool MoveFrameAfterGet;
     public SceneObject? nextFrame;

@@ -7,7 +7,8 @@ public class GetItemReq : Component, IChecksContent, IDeclaresItemPlaces, ILeads
 {
     public clsRequirement[]? requirement;
     public SceneObject? _item;
-    public string _name = "", _key = "";
+    public string _name = "";
+    public string _key = "";
     public SceneObject? sp;
 
     public override void OnCreated() => (_name, _key) = ItemSteps.NameAndKey(_item, ItemSteps.Lying);

@@ -8,7 +8,8 @@ public class SetItem : Component, IChecksContent, IDeclaresItemPlaces, ILeadsTo
     public SceneObject? _item;
     public SoundSource? soundSet;
     public SceneObject? spSet;
-    public string _name = "", _key = "";
+    public string _name = "";
+    public string _key = "";
 
     public override void OnCreated() => (_name, _key) = ItemSteps.NameAndKey(_item, ItemSteps.Placed);
 

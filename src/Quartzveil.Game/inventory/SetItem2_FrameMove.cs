@@ -11,9 +11,13 @@ public class SetItem2_FrameMove : Component, IChecksContent, IDeclaresItemPlaces
     public SceneObject? _item;
     public SoundSource? soundNC;
     public SceneObject? nextFrameNC;
-    public SoundSource? soundSet, soundMove;
-    public SceneObject? nextFrame, parent, spSet;
-    public string _name = "", _key = "";
+    public SoundSource? soundSet;
+    public SoundSource? soundMove;
+    public SceneObject? nextFrame;
+    public SceneObject? parent;
+    public SceneObject? spSet;
+    public string _name = "";
+    public string _key = "";
 
     public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 

@@ -9,8 +9,10 @@ public class SetItem3_FrameMoveAsync : Component, IChecksContent, IDeclaresItemP
     public SoundSource? soundNC;
     public SceneObject? nextFrameNC;
     public SoundSource? soundSet;
-    public SceneObject? nextFrame, parent;
-    public string _name = "", _key = "";
+    public SceneObject? nextFrame;
+    public SceneObject? parent;
+    public string _name = "";
+    public string _key = "";
 
     public override void OnCreated() => (_name, _key, parent) = ItemSteps.UseCreated(_item, parent, Object);
 
