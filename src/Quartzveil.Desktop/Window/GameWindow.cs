@@ -312,21 +312,6 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private static bool SaveScreen(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            return Raylib.ExportImage(image, full);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     /// <summary>
     /// Centres the window on its monitor. It was opened at the size planned for that monitor; only where the plan
     /// could not know the monitor (no X11) or GLFW put the window on another one is it fitted again here, and the
