@@ -189,12 +189,10 @@ public class Settings : Component, IChecksContent
     {
         foreach (var (field, value) in new[] { ("homeURL_ja", homeURL_ja), ("homeURL_en", homeURL_en), ("pcURL_ja", pcURL_ja), ("pcURL_en", pcURL_en) })
         {
-            if (value.Length > 0 && !IsWebAddress(value)) check.Problem($"{field} '{value}' is not an http or https address");
+            // The same test the runtime makes before it opens a link: what passes here is what the player can open.
+            if (value.Length > 0 && !Runtime.IsWebAddress(value)) check.Problem($"{field} '{value}' is not an http or https address");
         }
     }
-
-    private static bool IsWebAddress(string s) =>
-        Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     // The links are settings of the game rather than of a scene: the scene may still set its four, and wins.
     private void ReadLinkSettings(ContentSettings settings)
