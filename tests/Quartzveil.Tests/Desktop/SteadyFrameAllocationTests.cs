@@ -7,7 +7,7 @@ namespace Quartzveil.Tests;
 /// A frame in which nothing changes feeds the collector nothing: the room's frame loop, the draw order, the
 /// fingerprint, the cameras, taps and the audio update, headless; in a real window also drawing and reading input.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(NativeWindowCollection.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     private const int SteadyFrames = 300;

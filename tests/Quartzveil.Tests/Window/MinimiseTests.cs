@@ -24,8 +24,16 @@ public sealed class MinimiseTests : IDisposable
         Assert.True(game.WaitForLine("Singleton START.", TimeSpan.FromMinutes(1)), game.Output + game.Errors);
         Thread.Sleep(500);
 
-        Xdotool.Run("windowminimize", "--sync", window);
-        Assert.True(game.WaitForLine(Paused, TimeSpan.FromSeconds(10)), $"no \"{Paused}\" after the window was minimised:\n{game.Output}\n{game.Errors}");
+        // Asked again while it has not gone: on a busy machine the window manager may not have taken the screen
+        // when the first request comes, and an unmanaged window cannot be minimised.
+        var paused = false;
+        for (var asked = 0; asked < 5 && !paused; asked++)
+        {
+            Xdotool.Run("windowminimize", window);
+            paused = game.WaitForLine(Paused, TimeSpan.FromSeconds(2));
+        }
+
+        Assert.True(paused, $"no \"{Paused}\" after the window was minimised:\n{game.Output}\n{game.Errors}");
         // Minimised for a while: the loop must neither draw nor stall, or the way back is never noticed.
         Thread.Sleep(1000);
 

@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Quartzveil.Tests;
 
 /// <summary>The screens in the real window: the letterbox comes from the scene's camera, in any window shape.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(NativeWindowCollection.Name)]
 public sealed class ScreensWindowTests : IDisposable
 {
     private const uint Ink = 0x2B2D42;
