@@ -23,7 +23,7 @@ public class Remark : Component, IChecksContent, ILeadsTo
 
     // What this remark put on the strip; the strip still shows it only while it is this very label.
     private TextLabel? shown;
-    private Routine? fading;
+    private double goesAt;
 
     public override void OnTapReleased()
     {
@@ -32,25 +32,22 @@ public class Remark : Component, IChecksContent, ILeadsTo
         var words = Runtime.System.IsJapanese ? text_ja : text_en;
         if (words.Length == 0 || caption is null) return;
 
-        var style = caption.Text ?? new TextLabel();
-        shown = new TextLabel { Value = words, Size = style.Size, Color = style.Color, Align = style.Align, Bold = style.Bold };
-        caption.Text = shown;
-        caption.SetActive(true);
-        fading?.Stop();
-        fading = StartRoutine(FadeAfterAWhile());
+        shown = CaptionStrip.Say(caption, words);
+        goesAt = Runtime.Time + seconds;
+    }
+
+    // By the clock rather than by a routine: words on the strip are nothing under way that a driver of the room
+    // (the solver settling after each tap) should wait for.
+    public override void OnFrame(float dt)
+    {
+        if (shown is not null && Runtime.Time >= goesAt - 1e-6) Withdraw();
     }
 
     public override void OnDeactivated() => Withdraw();
 
-    private System.Collections.IEnumerator FadeAfterAWhile()
-    {
-        yield return Wait.Seconds(seconds);
-        Withdraw();
-    }
-
     private void Withdraw()
     {
-        if (caption is not null && shown is not null && ReferenceEquals(caption.Text, shown)) caption.SetActive(false);
+        CaptionStrip.Withdraw(caption, shown);
         shown = null;
     }
 

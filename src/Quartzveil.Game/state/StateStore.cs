@@ -29,8 +29,12 @@ public sealed class StateStore(IStateObserver? observer = null) : IReadOnlyDicti
         {
             observer?.KeyWritten(key);
             entries[key] = value;
+            Writes++;
         }
     }
+
+    /// <summary>How many writes the store has taken: whoever must know whether a tap changed progress compares two counts.</summary>
+    public long Writes { get; private set; }
 
     public int Count => entries.Count;
 
