@@ -9,7 +9,11 @@ namespace Quartzveil.Game;
 /// </summary>
 public static class ContentValidator
 {
-    public static List<string> Validate(SceneLibrary library)
+    public static List<string> Validate(SceneLibrary library) => Validate(library, null);
+
+    /// <param name="loaded">When given, gets every scene as it was built for the check, so a caller that looks
+    /// further at them need not build them again.</param>
+    public static List<string> Validate(SceneLibrary library, List<SceneLoadResult>? loaded)
     {
         var problems = new List<string>();
         if (library.Settings.Problem is { } settings) problems.Add((settings with { File = library.Relative(settings.File) }).ToString());
@@ -19,6 +23,7 @@ public static class ContentValidator
         foreach (var name in names)
         {
             var result = library.Load(name);
+            loaded?.Add(result);
             problems.AddRange(result.Errors.Select(e => e.ToString()));
             foreach (var (component, origin) in result.Origins)
             {
