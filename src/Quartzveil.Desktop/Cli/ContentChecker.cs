@@ -21,8 +21,9 @@ public static class ContentChecker
         // The sprites take longest and need nothing of the scenes until their findings are told: they are
         // looked at on the side while the scenes are checked here.
         var spriteCheck = Task.Run(() => LookAtSprites(library));
-        var loaded = new List<SceneLoadResult>();
-        var problems = ContentValidator.Validate(library, loaded);
+        var named = new List<(string Name, SceneLoadResult Result)>();
+        var problems = ContentValidator.Validate(library, named);
+        var loaded = named.Select(n => n.Result).ToList();
         var scenes = loaded.Count;
         var uses = AssetUses(loaded);
         foreach (var scene in loaded)
