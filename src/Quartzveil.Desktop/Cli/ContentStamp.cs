@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Quartzveil.Engine;
 using Quartzveil.Game;
@@ -72,12 +72,14 @@ internal sealed class ContentStamp
     /// </summary>
     internal static byte[]? KeyOf(string contentDir, IReadOnlyDictionary<string, string>? overrides)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // Not a cryptographic hash: it guards against changes, not against an author who could as well edit the
+        // scenes, and it reads the whole content in a few milliseconds, where SHA-256 took some forty.
+        var hash = new XxHash128();
         void Add(string text)
         {
             var bytes = Encoding.UTF8.GetBytes(text);
-            hash.AppendData(BitConverter.GetBytes(bytes.Length));
-            hash.AppendData(bytes);
+            hash.Append(BitConverter.GetBytes(bytes.Length));
+            hash.Append(bytes);
         }
 
         // A new build may check what the last one let through.
@@ -94,7 +96,7 @@ internal sealed class ContentStamp
                 total += bytes.Length;
                 Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
                 Add(bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                hash.AppendData(bytes);
+                hash.Append(bytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -102,7 +104,7 @@ internal sealed class ContentStamp
             return null;
         }
 
-        return hash.GetHashAndReset();
+        return hash.GetCurrentHash();
     }
 
     // The settings' environment variables, not the bench's clock: that one differs at every start and checks nothing.
