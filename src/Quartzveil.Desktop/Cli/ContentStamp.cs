@@ -72,70 +72,82 @@ internal sealed class ContentStamp
     /// </summary>
     internal static byte[]? KeyOf(string contentDir, IReadOnlyDictionary<string, string>? overrides)
     {
-        // Not a cryptographic hash: it guards against changes, not against an author who could as well edit the
-        // scenes, and it reads the whole content in a few milliseconds, where SHA-256 took some forty.
-        var hash = new XxHash128();
-        void Add(string text)
-        {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            hash.Append(BitConverter.GetBytes(bytes.Length));
-            hash.Append(bytes);
-        }
-
-        // A new build may check what the last one let through.
-        foreach (var assembly in new[] { typeof(SceneLibrary).Assembly, typeof(GameLaunch).Assembly }) Add(assembly.ManifestModule.ModuleVersionId.ToString());
-        foreach (var (name, value) in Outside(overrides)) Add($"{name}={value}");
         var root = Path.GetFullPath(contentDir);
-        long total = 0;
+        var files = new List<string>();
         try
         {
-            foreach (var file in FilesUnder(root))
-            {
-                if (file is null) return null;
-                var bytes = SafeFile.ReadAllBytes(file, LargestContent - total);
-                total += bytes.Length;
-                Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
-                Add(bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                hash.Append(bytes);
-            }
+            if (!AddFilesUnder(root, files)) return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
 
+        // Each file is read and hashed on its own, all at once: the start waits for this.
+        var hashes = new byte[files.Count][];
+        var total = 0L;
+        try
+        {
+            Parallel.For(0, files.Count, i =>
+            {
+                var bytes = SafeFile.ReadAllBytes(files[i], LargestContent);
+                if (Interlocked.Add(ref total, bytes.Length) > LargestContent) throw new FileRefusedException($"the content is more than the {LargestContent} bytes a stamp is made of");
+                var file = new XxHash128();
+                Add(file, Path.GetRelativePath(root, files[i]).Replace('\\', '/'));
+                Add(file, bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                file.Append(bytes);
+                hashes[i] = file.GetCurrentHash();
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.All(i => i is IOException or UnauthorizedAccessException))
+        {
+            return null;
+        }
+
+        // Not a cryptographic hash: it guards against changes, not against an author who could as well edit the scenes.
+        var hash = new XxHash128();
+        // A new build may check what the last one let through.
+        Add(hash, typeof(SceneLibrary).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add(hash, typeof(GameLaunch).Assembly.ManifestModule.ModuleVersionId.ToString());
+        foreach (var setting in Outside(overrides)) Add(hash, setting);
+        foreach (var fileHash in hashes) hash.Append(fileHash);
         return hash.GetCurrentHash();
     }
 
-    // The settings' environment variables, not the bench's clock: that one differs at every start and checks nothing.
-    private static IEnumerable<(string, string)> Outside(IReadOnlyDictionary<string, string>? overrides)
+    private static void Add(XxHash128 hash, string text)
     {
-        var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
-            .Select(e => ((string)e.Key, e.Value as string ?? ""))
-            .Where(e => e.Item1.StartsWith("QUARTZVEIL_", StringComparison.Ordinal) && e.Item1 != "QUARTZVEIL_BENCH_T0");
-        var given = (overrides ?? new Dictionary<string, string>()).Select(o => ("override:" + o.Key, o.Value));
-        return environment.Concat(given).OrderBy(e => e.Item1, StringComparer.Ordinal);
+        var bytes = Encoding.UTF8.GetBytes(text);
+        hash.Append(BitConverter.GetBytes(bytes.Length));
+        hash.Append(bytes);
     }
 
-    /// <summary>Every file, folder by folder in ordinal order; a null where a link stands, which stops the hashing.</summary>
-    private static IEnumerable<string?> FilesUnder(string folder)
+    // The settings' environment variables, not the bench's clock: that one differs at every start and checks nothing.
+    private static List<string> Outside(IReadOnlyDictionary<string, string>? overrides)
     {
-        foreach (var entry in Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal))
+        var settings = new List<string>();
+        foreach (System.Collections.DictionaryEntry variable in Environment.GetEnvironmentVariables())
         {
-            if (SafeFile.IsLink(entry))
-            {
-                yield return null;
-                yield break;
-            }
-
-            if (Directory.Exists(entry))
-            {
-                foreach (var file in FilesUnder(entry)) yield return file;
-            }
-            else
-            {
-                yield return entry;
-            }
+            if (variable.Key is string name && name.StartsWith("QUARTZVEIL_", StringComparison.Ordinal) && name != "QUARTZVEIL_BENCH_T0")
+                settings.Add($"{name}={variable.Value}");
         }
+
+        foreach (var (key, value) in overrides ?? new Dictionary<string, string>()) settings.Add($"override:{key}={value}");
+        settings.Sort(StringComparer.Ordinal);
+        return settings;
+    }
+
+    /// <summary>Every file, folder by folder in ordinal order; false where a link stands, which stops the hashing.</summary>
+    private static bool AddFilesUnder(string folder, List<string> files)
+    {
+        var entries = Directory.GetFileSystemEntries(folder);
+        Array.Sort(entries, StringComparer.Ordinal);
+        foreach (var entry in entries)
+        {
+            if (SafeFile.IsLink(entry)) return false;
+            if (!Directory.Exists(entry)) files.Add(entry);
+            else if (!AddFilesUnder(entry, files)) return false;
+        }
+
+        return true;
     }
 }
