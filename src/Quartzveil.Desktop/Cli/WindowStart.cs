@@ -17,6 +17,22 @@ public static class WindowStart
     /// <returns>0 after a normal quit; 2 for broken content, no window, or a scene that does not load.</returns>
     public static int Play(GameLaunch launch, (int Width, int Height)? windowSize, IPlayWatcher? watcher = null)
     {
+        // A player's pictures drawn at this size before are read back from the cache folder rather than drawn;
+        // only while this window plays, so that nothing else in the process (a test) shares the player's cache.
+        var before = RasterDiskCache.Shared;
+        RasterDiskCache.Shared ??= RasterDiskCache.InUserCache();
+        try
+        {
+            return Played(launch, windowSize, watcher);
+        }
+        finally
+        {
+            RasterDiskCache.Shared = before;
+        }
+    }
+
+    private static int Played(GameLaunch launch, (int Width, int Height)? windowSize, IPlayWatcher? watcher)
+    {
         // Svg.Skia's first parse is the longest single step before the first picture, and needs nothing of the start.
         RasterWarmUp.BeginSvg();
         // The YAML reader's first use, some 20 ms, is taken on the side while the start thread gets to its first scene.
