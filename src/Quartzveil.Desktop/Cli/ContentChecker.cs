@@ -18,8 +18,12 @@ public static class ContentChecker
     public static int Run(string contentDir, TextWriter output)
     {
         var library = new SceneLibrary(contentDir, GameLaunch.Registry);
-        var problems = ContentValidator.Validate(library);
-        var loaded = library.SceneNames.Select(library.Load).ToList();
+        // The sprites take longest and need nothing of the scenes until their findings are told: they are
+        // looked at on the side while the scenes are checked here.
+        var spriteCheck = Task.Run(() => LookAtSprites(library));
+        var named = new List<(string Name, SceneLoadResult Result)>();
+        var problems = ContentValidator.Validate(library, named);
+        var loaded = named.Select(n => n.Result).ToList();
         var scenes = loaded.Count;
         var uses = AssetUses(loaded);
         foreach (var scene in loaded)
@@ -28,7 +32,7 @@ public static class ContentChecker
             problems.AddRange(TapLayout.Check(scene));
         }
         var warnings = new List<string>();
-        var sprites = CheckSprites(library, uses, problems, warnings);
+        var sprites = TellSprites(spriteCheck.GetAwaiter().GetResult(), uses, problems, warnings);
         var sounds = CheckSounds(library, uses, problems);
         using (var regular = TextRasterizer.FindJapanese(SkiaSharp.SKFontStyle.Normal))
         using (var bold = TextRasterizer.FindJapanese(SkiaSharp.SKFontStyle.Bold))
@@ -72,34 +76,114 @@ public static class ContentChecker
         Directory.Exists(library.SpritesDir) ? ArtFiles.SvgFilesUnder(library.SpritesDir, links ?? []) : [];
 
     /// <returns>How many SVG files were looked at.</returns>
-    internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems, List<string> warnings)
+    internal static int CheckSprites(SceneLibrary library, IReadOnlyDictionary<string, SceneError> uses, List<string> problems, List<string> warnings) =>
+        TellSprites(LookAtSprites(library), uses, problems, warnings);
+
+    /// <summary>What was found in the sprites, before it is told at the scene lines that name them.</summary>
+    /// <param name="Files">How many SVG files were looked at.</param>
+    /// <param name="Problems">Each with the full path of its file, for the line that names it.</param>
+    internal sealed record SpriteFindings(int Files, List<(string File, string Message)> Problems, List<string> Warnings);
+
+    /// <summary>
+    /// Every SVG read and rasterised once, on all cores. Reading a file into the SVG model waits its turn at
+    /// the model's gate, so one thread does only that, file after file, and never queues for it; the others
+    /// make each drawing and rasterise it meanwhile. The findings come out in the files' order, whichever finished first.
+    /// </summary>
+    internal static SpriteFindings LookAtSprites(SceneLibrary library)
     {
         var links = new List<string>();
         var files = SvgFiles(library, links);
-        foreach (var link in links)
+        var problems = links.Select(link => (Path.GetFullPath(link), $"{library.Relative(link)}: is {SafeFile.Describe(link)}: art is read only from the content folder itself, never through a link")).ToList();
+        var each = new SpriteFinding[files.Count];
+        using (var read = new System.Collections.Concurrent.BlockingCollection<(int Index, SpriteFinding Finding, Svg.SvgDocument? Document, string? Text)>())
         {
-            problems.Add(At(uses, Path.GetFullPath(link), $"{library.Relative(link)}: is {SafeFile.Describe(link)}: art is read only from the content folder itself, never through a link"));
-        }
-
-        foreach (var file in files)
-        {
-            var name = library.Relative(file);
-            var refused = new List<SvgProblem>();
-            using var svg = SvgRasterizer.Load(file, refused, out var text);
-            if (svg?.Picture is not { } picture)
+            var drawers = Enumerable.Range(0, Math.Max(1, Environment.ProcessorCount - 1))
+                .Select(_ => Task.Factory.StartNew(() =>
+                {
+                    using var blank = new BlankTest(LargestCheckSide);
+                    foreach (var (index, finding, document, text) in read.GetConsumingEnumerable())
+                    {
+                        if (document is not null) LookAt(document, text!, finding, blank);
+                        each[index] = finding;
+                    }
+                }, TaskCreationOptions.LongRunning))
+                .ToArray();
+            try
             {
-                problems.AddRange(refused.Select(p => At(uses, Path.GetFullPath(file), p.At(name))));
-                continue;
+                for (var i = 0; i < files.Count; i++)
+                {
+                    var finding = new SpriteFinding(Path.GetFullPath(files[i]), library.Relative(files[i]));
+                    var document = ReadDocument(files[i], finding, out var text);
+                    read.Add((i, finding, document, text));
+                }
             }
-
-            var bounds = picture.CullRect;
-            var fit = MathF.Min(1f, LargestCheckSide / MathF.Max(bounds.Width, bounds.Height));
-            var image = SvgRasterizer.Rasterize(picture, RasterSizer.Exact(bounds.Width * fit), RasterSizer.Exact(bounds.Height * fit));
-            if (image.IsFullyTransparent) problems.Add(At(uses, Path.GetFullPath(file), $"{name}: draws nothing (every pixel is transparent)"));
-            FoldableOpacity(text!, name, warnings);
+            finally
+            {
+                read.CompleteAdding();
+                Task.WaitAll(drawers);
+            }
         }
 
-        return files.Count;
+        var warnings = new List<string>();
+        foreach (var finding in each)
+        {
+            problems.AddRange(finding.Problems.Select(p => (finding.File, p)));
+            warnings.AddRange(finding.Warnings);
+        }
+
+        return new SpriteFindings(files.Count, problems, warnings);
+    }
+
+    /// <summary>What one sprite file showed.</summary>
+    private sealed record SpriteFinding(string File, string Name)
+    {
+        public List<string> Problems { get; } = [];
+
+        public List<string> Warnings { get; } = [];
+    }
+
+    private static Svg.SvgDocument? ReadDocument(string file, SpriteFinding finding, out string? text)
+    {
+        text = null;
+        var refused = new List<SvgProblem>();
+        Svg.SvgDocument? document = null;
+        try
+        {
+            document = SvgRasterizer.ReadDocument(SafeFile.ReadAllBytes(file, FileLimits.Sprite), refused, out var read);
+            text = read;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refused.Add(new(null, "cannot be read: " + e.Message));
+        }
+
+        finding.Problems.AddRange(refused.Select(p => p.At(finding.Name)));
+        return document;
+    }
+
+    private static void LookAt(Svg.SvgDocument document, string text, SpriteFinding finding, BlankTest blank)
+    {
+        var refused = new List<SvgProblem>();
+        using var svg = SvgRasterizer.Draw(document, refused);
+        if (svg?.Picture is not { } picture)
+        {
+            finding.Problems.AddRange(refused.Select(p => p.At(finding.Name)));
+            return;
+        }
+
+        var bounds = picture.CullRect;
+        var fit = MathF.Min(1f, LargestCheckSide / MathF.Max(bounds.Width, bounds.Height));
+        if (blank.DrawsNothing(picture, RasterSizer.Exact(bounds.Width * fit), RasterSizer.Exact(bounds.Height * fit)))
+            finding.Problems.Add($"{finding.Name}: draws nothing (every pixel is transparent)");
+        FoldableOpacity(text, finding.Name, finding.Warnings);
+    }
+
+    /// <returns>How many SVG files were looked at.</returns>
+    private static int TellSprites(SpriteFindings found, IReadOnlyDictionary<string, SceneError> uses, List<string> problems, List<string> warnings)
+    {
+        problems.AddRange(found.Problems.Select(p => At(uses, p.File, p.Message)));
+        warnings.AddRange(found.Warnings);
+        return found.Files;
     }
 
     /// <summary>

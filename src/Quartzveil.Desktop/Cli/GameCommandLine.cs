@@ -46,7 +46,11 @@ public static class GameCommandLine
         check.SetAction(r =>
         {
             var dir = ContentFolder.Resolve(r.GetValue(checkContent), out var error);
-            return dir is null ? Fail(error!) : ContentChecker.Run(dir, Console.Out);
+            if (dir is null) return Fail(error!);
+            var code = ContentChecker.Run(dir, Console.Out);
+            // What passed the full check passes the start's: the next start on this content need not check it.
+            if (code == 0) ContentStamp.For(new GameLaunch { ContentDir = dir, DataDir = "" }, UserCache.Folder()).RecordPassed();
+            return code;
         });
         root.Subcommands.Add(check);
         var solveContent = ContentOption();

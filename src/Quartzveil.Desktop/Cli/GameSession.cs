@@ -244,9 +244,10 @@ public sealed class GameSession : IDisposable
     }
 
     /// <param name="screen">The size the window will draw into, known before it opens; null leaves the design size (headless).</param>
-    internal Runtime Boot(IAudio? audio, IUrlOpener? urls, IWebClient? web, (int Width, int Height)? screen = null)
+    /// <param name="scenes">The content as this start already read it, its first scene perhaps built (<see cref="SceneLibrary.KeepForBuild"/>).</param>
+    internal Runtime Boot(IAudio? audio, IUrlOpener? urls, IWebClient? web, (int Width, int Height)? screen = null, SceneLibrary? scenes = null)
     {
-        var runtime = Launch.CreateRuntime(Log, audio, urls, web);
+        var runtime = Launch.CreateRuntime(Log, audio, urls, web, scenes: scenes);
         // Before the first scene is made: its camera fittings read the screen when they are created.
         if (screen is { } size) (runtime.System.ScreenWidth, runtime.System.ScreenHeight) = size;
         runtime.Boot(Launch.Scene);

@@ -17,6 +17,22 @@ public static class WindowStart
     /// <returns>0 after a normal quit; 2 for broken content, no window, or a scene that does not load.</returns>
     public static int Play(GameLaunch launch, (int Width, int Height)? windowSize, IPlayWatcher? watcher = null)
     {
+        // A player's pictures drawn at this size before are read back from the cache folder rather than drawn;
+        // only while this window plays, so that nothing else in the process (a test) shares the player's cache.
+        var before = RasterDiskCache.Shared;
+        RasterDiskCache.Shared ??= RasterDiskCache.InUserCache();
+        try
+        {
+            return Played(launch, windowSize, watcher);
+        }
+        finally
+        {
+            RasterDiskCache.Shared = before;
+        }
+    }
+
+    private static int Played(GameLaunch launch, (int Width, int Height)? windowSize, IPlayWatcher? watcher)
+    {
         // Svg.Skia's first parse is the longest single step before the first picture, and needs nothing of the start.
         RasterWarmUp.BeginSvg();
         // The YAML reader's first use, some 20 ms, is taken on the side while the start thread gets to its first scene.
@@ -25,7 +41,7 @@ public static class WindowStart
         // display before it would boot, which is long after this thread has asked.
         var displayAsked = new TaskCompletionSource<DisplayAnswer>(TaskCreationOptions.RunContinuationsAsynchronously);
         // A thread of its own: the pool's threads start slowly this early, and the start thread is busy throughout.
-        var start = Task.Factory.StartNew(() => Start(launch, windowSize, displayAsked.Task), TaskCreationOptions.LongRunning);
+        var start = Task.Factory.StartNew(() => Start(launch, windowSize, displayAsked.Task, UserCache.Folder()), TaskCreationOptions.LongRunning);
         string? display;
         (int Width, int Height)? monitor;
         try
@@ -113,12 +129,13 @@ public static class WindowStart
     internal sealed record DisplayAnswer(string? Problem, (int Width, int Height)? Monitor);
 
     // The start thread.
-    internal static StartedGame Start(GameLaunch launch, (int Width, int Height)? windowSize, Task<DisplayAnswer> display)
+    /// <param name="cacheFolder">Where the stamp of the last passed check is kept (<see cref="UserCache"/>); null checks every time.</param>
+    internal static StartedGame Start(GameLaunch launch, (int Width, int Height)? windowSize, Task<DisplayAnswer> display, string? cacheFolder = null)
     {
-        // The same structural check as `quartzveil check`, before anything in the data folder is touched, so a
-        // broken scene stops the start with its list, never later with a trace.
-        var report = new StringWriter();
-        if (ContentValidator.RefusesToStart(launch.Library(), report)) return new StartedGame { Refusal = report.ToString() };
+        // One reading of the content for the check and the game: the scenes parsed for the one are not parsed
+        // again for the other, and the first scene's trees built for the check are the ones booted.
+        var library = launch.Library();
+        if (CheckContent(launch, library, cacheFolder) is { } refusal) return new StartedGame { Refusal = refusal };
 
         var session = new GameSession(launch);
         // Without a display nothing is booted, as no window will show it; this thread only holds the lock until then.
@@ -130,13 +147,13 @@ public static class WindowStart
             // the window applies the same choices when it shows.
             var choices = DesktopSettings.Load(launch.DataDir);
             var plan = WindowPlan.Decide(windowSize, display.Result.Monitor, choices);
-            var budget = session.TextureBudget(launch.Library());
+            var budget = session.TextureBudget(library);
             var audio = new HeldAudio();
             var web = new HttpWebClient();
             Runtime runtime;
             try
             {
-                runtime = session.Boot(audio, new SystemBrowser(session.Log), web, plan.Drawn);
+                runtime = session.Boot(audio, new SystemBrowser(session.Log), web, plan.Drawn, library);
             }
             catch (SceneLoadException e)
             {
@@ -154,5 +171,27 @@ public static class WindowStart
             session.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The same structural check as <c>quartzveil check</c>, before anything in the data folder is touched, so a
+    /// broken scene stops the start with its list, never later with a trace. Content byte for byte as it was at
+    /// the last check that passed (<see cref="ContentStamp"/>) is not checked again.
+    /// </summary>
+    /// <returns>The list the start stops with, or null to go on.</returns>
+    internal static string? CheckContent(GameLaunch launch, SceneLibrary library, string? cacheFolder)
+    {
+        var stamp = ContentStamp.For(launch, cacheFolder);
+        if (stamp.IsChecked) return null;
+        var report = new StringWriter();
+        var loaded = new List<(string Name, SceneLoadResult Result)>();
+        if (ContentValidator.RefusesToStart(library, report, loaded)) return report.ToString();
+        stamp.RecordPassed();
+        foreach (var (name, result) in loaded)
+        {
+            if (name == launch.Scene) library.KeepForBuild(name, result);
+        }
+
+        return null;
     }
 }

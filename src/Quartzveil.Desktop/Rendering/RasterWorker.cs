@@ -177,7 +177,7 @@ public sealed class RasterWorker : IDisposable
         {
             if (job.Sprite is { } sprite)
             {
-                if (Svg(svgs, sprite.Path, job.File!) is { Picture: { } picture }) job.Image = SvgRasterizer.Rasterize(picture, sprite.Width, sprite.Height);
+                job.Image = Rasterized(svgs, sprite, job.File!);
             }
             else if (job.Text is { } key)
             {
@@ -188,6 +188,18 @@ public sealed class RasterWorker : IDisposable
         {
             log.Warning($"{(job.Sprite is { } s ? "The sprite " + s.Path : "A text")} could not be drawn ({e.Message}); it is left out.");
         }
+    }
+
+    /// <summary>The sprite at its size: read back when an earlier start drew it so (<see cref="RasterDiskCache"/>), else drawn and kept.</summary>
+    private RgbaImage? Rasterized(ParsedSvgs svgs, SpriteKey sprite, string file)
+    {
+        var disk = RasterDiskCache.Shared;
+        var key = disk?.KeyFor(file, sprite.Width, sprite.Height);
+        if (key is not null && disk!.Read(key, sprite.Width, sprite.Height) is { } kept) return kept;
+        if (Svg(svgs, sprite.Path, file) is not { Picture: { } picture }) return null;
+        var image = SvgRasterizer.Rasterize(picture, sprite.Width, sprite.Height);
+        if (key is not null) disk!.Write(key, image);
+        return image;
     }
 
     /// <summary>The parsed SVG; null (warned about once) when it does not load.</summary>

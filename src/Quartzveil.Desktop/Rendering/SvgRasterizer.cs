@@ -1,5 +1,7 @@
 using Quartzveil.Engine;
 using SkiaSharp;
+using Svg;
+using Svg.Model.Services;
 using Svg.Skia;
 
 namespace Quartzveil.Desktop;
@@ -47,7 +49,14 @@ public static class SvgRasterizer
     }
 
     /// <summary>An SVG's bytes parsed once <see cref="SvgScreen"/> finds nothing in them that reaches outside.</summary>
-    internal static SKSvg? Parse(byte[] bytes, List<SvgProblem> problems, out string text)
+    internal static SKSvg? Parse(byte[] bytes, List<SvgProblem> problems, out string text) =>
+        ReadDocument(bytes, problems, out text) is { } document ? Draw(document, problems) : null;
+
+    /// <summary>
+    /// The first half of <see cref="Parse"/>: the bytes screened and read into the SVG object model, the one step
+    /// that waits at <see cref="ParseGate"/>. Null when they are refused or are no SVG.
+    /// </summary>
+    internal static SvgDocument? ReadDocument(byte[] bytes, List<SvgProblem> problems, out string text)
     {
         var refused = SvgScreen.Check(bytes, out text);
         if (refused.Count > 0)
@@ -56,13 +65,36 @@ public static class SvgRasterizer
             return null;
         }
 
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            lock (ParseGate)
+            {
+                if (SvgService.Open(stream, null) is { } document) return document;
+            }
+
+            problems.Add(new(null, "does not load as an SVG"));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Svg.Skia reports broken XML and unsupported documents through many exception types.
+            problems.Add(new(null, "does not load as an SVG: " + e.Message));
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The second half of <see cref="Parse"/>: the drawing made from a read document. Its caches are the
+    /// thread-safe kind, so any number of threads draw at once, which is most of a parse's time.
+    /// </summary>
+    internal static SKSvg? Draw(SvgDocument document, List<SvgProblem> problems)
+    {
         SKSvg? svg = null;
         try
         {
             svg = new SKSvg();
-            using var stream = new MemoryStream(bytes, writable: false);
-            lock (ParseGate) svg.Load(stream);
-            var picture = svg.Picture;
+            var picture = svg.FromSvgDocument(document);
             if (picture is null)
             {
                 problems.Add(new(null, "does not load as an SVG"));
@@ -78,7 +110,6 @@ public static class SvgRasterizer
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Svg.Skia reports broken XML and unsupported documents through many exception types.
             problems.Add(new(null, "does not load as an SVG: " + e.Message));
         }
 

@@ -81,6 +81,36 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Puts the bytes at the path in one step, for a file the game alone writes and reads back (a cache): they go
+    /// to a new owner-only file of a name nobody can guess beside it, made exclusively, then renamed over the
+    /// path. A reader sees the old file or the whole new one, never part of either, and a link in the file's
+    /// place is replaced, never written through.
+    /// </summary>
+    public static void WriteReplacing(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temporary = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temporary, options)) stream.Write(bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            throw;
+        }
+    }
+
     /// <summary>What stands at the path, links not followed: for messages that say what is in a file's place.</summary>
     public static string Describe(string path)
     {

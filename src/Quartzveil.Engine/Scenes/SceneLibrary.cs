@@ -55,6 +55,7 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry,
     /// <summary>Builds the scene's root objects; throws <see cref="SceneLoadException"/> listing every mistake.</summary>
     public IReadOnlyList<SceneObject> Build(string name)
     {
+        if (TakeKept(name) is { } roots) return roots;
         var result = Load(name);
         if (result.Errors.Count > 0) throw new SceneLoadException(result.Errors);
         return result.Roots;
@@ -66,8 +67,50 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry,
         var path = ScenePath(name);
         if (!File.Exists(path))
             return new SceneLoadResult([], [new SceneError(Relative(path), 0, "", $"there is no scene \"{name}\"")], new Dictionary<Component, SceneError>());
+        Interlocked.Increment(ref treesBuilt);
         return new Scenes.SceneLoader(this, path, Relative(path)).Load();
     }
+
+    /// <summary>
+    /// Keeps a scene's load, made without a mistake, for its next <see cref="Build"/>: a start that has just
+    /// checked every scene then need not build its first one again. The trees are given out once, and only
+    /// while the file is still the one they were built from; they must not have been put into a game.
+    /// </summary>
+    public void KeepForBuild(string name, SceneLoadResult result)
+    {
+        if (result.Errors.Count > 0) return;
+        var path = ScenePath(name);
+        lock (parsed)
+        {
+            if (parsed.TryGetValue(path, out var known)) kept[name] = (known.Doc, result.Roots);
+        }
+    }
+
+    private IReadOnlyList<SceneObject>? TakeKept(string name)
+    {
+        (Scenes.YNode Doc, IReadOnlyList<SceneObject> Roots) keep;
+        lock (parsed)
+        {
+            if (!kept.Remove(name, out keep)) return null;
+        }
+
+        try
+        {
+            // The same tree back from the parse cache means the file is as it was when the kept one was built.
+            return ReferenceEquals(Parsed(ScenePath(name), Relative(ScenePath(name))), keep.Doc) ? keep.Roots : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SceneLoadException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>How many times a scene's objects were built from its file: a start should build each once.</summary>
+    internal int TreesBuilt => treesBuilt;
+
+    private int treesBuilt;
+
+    private readonly Dictionary<string, (Scenes.YNode Doc, IReadOnlyList<SceneObject> Roots)> kept = new(StringComparer.Ordinal);
 
     // A room loaded again (a Continue, the solver's audit) would read and parse the same file each time, which
     // costs as much as building its objects: the tree is kept while the file stays as it was read.

@@ -9,7 +9,11 @@ namespace Quartzveil.Game;
 /// </summary>
 public static class ContentValidator
 {
-    public static List<string> Validate(SceneLibrary library)
+    public static List<string> Validate(SceneLibrary library) => Validate(library, null);
+
+    /// <param name="loaded">When given, gets every scene by name, in the order checked, as it was built for the
+    /// check, so a caller that looks further at them need not build them again.</param>
+    public static List<string> Validate(SceneLibrary library, List<(string Name, SceneLoadResult Result)>? loaded)
     {
         var problems = new List<string>();
         if (library.Settings.Problem is { } settings) problems.Add((settings with { File = library.Relative(settings.File) }).ToString());
@@ -19,6 +23,7 @@ public static class ContentValidator
         foreach (var name in names)
         {
             var result = library.Load(name);
+            loaded?.Add((name, result));
             problems.AddRange(result.Errors.Select(e => e.ToString()));
             foreach (var (component, origin) in result.Origins)
             {
@@ -46,9 +51,10 @@ public static class ContentValidator
     /// Broken sprites and sounds are not looked for here (that opens every file); the game skips them with a warning.
     /// </summary>
     /// <returns>True when the game must not start; the problems are written to <paramref name="output"/>.</returns>
-    public static bool RefusesToStart(SceneLibrary library, TextWriter output)
+    /// <param name="loaded">As for <see cref="Validate(SceneLibrary, List{ValueTuple{string, SceneLoadResult}}?)"/>.</param>
+    public static bool RefusesToStart(SceneLibrary library, TextWriter output, List<(string Name, SceneLoadResult Result)>? loaded = null)
     {
-        var problems = Validate(library);
+        var problems = Validate(library, loaded);
         if (problems.Count == 0) return false;
         output.WriteLine("ERROR the content is broken; the game does not start:");
         foreach (var problem in problems) output.WriteLine(Printable.Escape(problem));

@@ -31,7 +31,8 @@ public sealed class GameLaunch
     public SceneLibrary Library() => new(ContentDir, Registry, SettingOverrides);
 
     /// <summary>A new runtime on this launch's data; the caller boots it.</summary>
-    public Runtime CreateRuntime(Log log, IAudio? audio = null, IUrlOpener? urls = null, IWebClient? web = null, IPreferenceStore? preferences = null, IStateObserver? observer = null)
+    /// <param name="scenes">The content as already read (and checked) for this start; a new <see cref="Library"/> when null.</param>
+    public Runtime CreateRuntime(Log log, IAudio? audio = null, IUrlOpener? urls = null, IWebClient? web = null, IPreferenceStore? preferences = null, IStateObserver? observer = null, SceneLibrary? scenes = null)
     {
         try
         {
@@ -46,7 +47,7 @@ public sealed class GameLaunch
         var system = new SystemFacts { Language = SystemFacts.LanguageFrom(Language), Platform = Platform, ApplicationId = "quartzveil2" };
         var runtime = new Runtime(new RuntimeOptions
         {
-            Scenes = Library(),
+            Scenes = scenes ?? Library(),
             Preferences = preferences ?? file!,
             Log = log,
             System = system,
