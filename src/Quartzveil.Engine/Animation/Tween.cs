@@ -1,14 +1,17 @@
+using System.Numerics;
+
 namespace Quartzveil.Engine;
 
 /// <summary>
 /// Turns an object about the axis into the screen to an angle (degrees, counter-clockwise positive) over a
-/// time, then optionally sends a named message. It advances only with the frames the runtime is stepped by,
-/// so a headless run turns exactly as far as its simulated time says. A tween whose object is no longer
-/// active in the tree is dropped without its message.
+/// time, or moves it to a position relative to its parent, then optionally sends a named message. It advances
+/// only with the frames the runtime is stepped by, so a headless run turns exactly as far as its simulated time
+/// says. A tween whose object is no longer active in the tree is dropped without its message.
 /// </summary>
 public sealed class Tween
 {
     private readonly float from;
+    private readonly Vector2 fromPosition;
     private float elapsed;
 
     internal Tween(SceneObject target, float angle, RotateWay way, float duration, Ease ease, SceneObject? notify, string? message)
@@ -22,8 +25,24 @@ public sealed class Tween
         Message = message;
     }
 
+    internal Tween(SceneObject target, Vector2 position, float duration, Ease ease, SceneObject? notify, string? message)
+    {
+        Target = target;
+        fromPosition = target.LocalPosition;
+        ToPosition = position;
+        Duration = duration;
+        Ease = ease;
+        Notify = notify;
+        Message = message;
+    }
+
     public SceneObject Target { get; }
     public float To { get; }
+
+    /// <summary>Where a move ends; null for a turn.</summary>
+    public Vector2? ToPosition { get; }
+
+    public bool Moves => ToPosition is not null;
     public float Duration { get; }
     public Ease Ease { get; }
     public SceneObject? Notify { get; }
@@ -57,9 +76,17 @@ public sealed class Tween
         if (Done) return false;
         elapsed += dt;
         var t = Duration <= 0 ? 1f : Math.Min(1f, elapsed / Duration);
-        Target.LocalRotation = from + (To - from) * Easing.Apply(Ease, t);
+        if (ToPosition is { } to)
+        {
+            // The last step lands on the position itself, not on a sum that rounding has moved a little.
+            Target.LocalPosition = t < 1f ? Vector2.Lerp(fromPosition, to, Easing.Apply(Ease, t)) : to;
+        }
+        else
+        {
+            Target.LocalRotation = t < 1f ? from + (To - from) * Easing.Apply(Ease, t) : To;
+        }
+
         if (t < 1f) return false;
-        Target.LocalRotation = To;
         Done = true;
         return true;
     }

@@ -210,8 +210,20 @@ public sealed class Runtime : IDisposable
     public Tween RotateTo(
         SceneObject target, float angle, float duration, Ease ease, SceneObject? notify = null, string? message = null, RotateWay way = RotateWay.Direct)
     {
-        tweens.RemoveAll(t => t.Target == target);
+        tweens.RemoveAll(t => t.Target == target && !t.Moves);
         var tween = new Tween(target, angle, way, duration, ease, notify, message) { StartFrame = FrameCount };
+        tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>
+    /// Starts moving <paramref name="target"/> to <paramref name="position"/> (relative to its parent), replacing any
+    /// move it is in but not a turn; <paramref name="message"/> goes to <paramref name="notify"/> at the end.
+    /// </summary>
+    public Tween MoveTo(SceneObject target, Vector2 position, float duration, Ease ease, SceneObject? notify = null, string? message = null)
+    {
+        tweens.RemoveAll(t => t.Target == target && t.Moves);
+        var tween = new Tween(target, position, duration, ease, notify, message) { StartFrame = FrameCount };
         tweens.Add(tween);
         return tween;
     }

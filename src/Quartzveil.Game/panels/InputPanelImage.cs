@@ -88,8 +88,15 @@ public class InputPanelImage : OpeningPanel, IDeclaresAnswer
         }
 
         SendMessage(buttonOk, "ButtonPress");
-        if (CheckAnswer()) Clear();
-        else PlaySound(soundNG);
+        if (CheckAnswer())
+        {
+            Clear();
+        }
+        else
+        {
+            PlaySound(soundNG);
+            ShowWrong();
+        }
     }
 
     public override void Open()

@@ -100,7 +100,11 @@ public class InputPanelItem : OpeningPanel, IDeclaresItemPlaces
         }
 
         if (CheckAnswer()) Clear();
+        else if (Full) ShowWrong();
     }
+
+    // Every socket holds a tile: the arrangement is complete, and being unsolved it is wrong. It has no sound of its own.
+    private bool Full => button_idx.All(v => v > 0);
 
     /// <summary>The socket's key and the inventory are written together, at once.</summary>
     public virtual void SaveSocket(int no)

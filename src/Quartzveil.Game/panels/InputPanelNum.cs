@@ -62,6 +62,7 @@ public class InputPanelNum : OpeningPanel, IDeclaresAnswer
             {
                 PlaySound(soundNG);
                 ResetText();
+                ShowWrong();
             }
         }
         else if (idx < _text.Length)
@@ -87,6 +88,7 @@ public class InputPanelNum : OpeningPanel, IDeclaresAnswer
         isCleared = 1;
         SetLampCleared();
         SaveData();
+        ShowSolved();
     }
 
     private void SetLabel(int i, string value)

@@ -117,6 +117,7 @@ public class InputPanelTsumami : OpeningPanel, IDeclaresAnswer, IHoldsOwnState
         {
             yield return Wait.Seconds(JudgePause);
             PlaySound(soundNG);
+            ShowWrong();
             if (tsumami is not null) Runtime.RotateTo(tsumami, 0f, TurnTime, Ease.OutExpo, Object, nameof(EnableButtons), RotateWay.Shortest);
         }
         else

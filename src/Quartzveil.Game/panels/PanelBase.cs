@@ -15,6 +15,10 @@ public abstract class PanelBase : Component, IChecksContent, ILeadsTo
     public SceneObject? lampOK;
     public SceneObject? lampNG;
 
+    // The view's drawing of this lock opened (a lid lifted, a latch sprung): a ShowItem holder on the solved key,
+    // which shows it on every showing of the view and is told to at once when the panel is solved.
+    public SceneObject? solvedLook;
+
     /// <summary>"name_isCleared": 1 once the panel is solved.</summary>
     public string SolvedKey => _name + "_isCleared";
 
@@ -32,6 +36,15 @@ public abstract class PanelBase : Component, IChecksContent, ILeadsTo
         lampOK?.SetActive(false);
         lampNG?.SetActive(true);
     }
+
+    /// <summary>The lock drawn opened, the moment it is solved: its view need not be left and shown again first.</summary>
+    public virtual void ShowSolved()
+    {
+        if (solvedLook is not null) SendMessage(solvedLook, "Show");
+    }
+
+    /// <summary>A wrong answer, for the eye as well as the ear: the panel's <see cref="Shake"/>, where the scene gave it one.</summary>
+    public virtual void ShowWrong() => Object.GetComponent<Shake>()?.Go();
 
     public override void OnDeactivated() => SaveData();
 
@@ -69,6 +82,17 @@ public abstract class PanelBase : Component, IChecksContent, ILeadsTo
         var kind = GetType().Name;
         if (string.IsNullOrEmpty(_name)) check.Problem($"{kind} needs a _name");
         else check.StateKey(SolvedKey, $"{kind}._name, the solved key");
+        CheckSolvedLook(check, kind);
+    }
+
+    // Shown by its own list on every showing, the look must be the one of this lock solved, or it would come and go
+    // with something else.
+    private void CheckSolvedLook(ContentCheck check, string kind)
+    {
+        if (solvedLook is null) return;
+        if (solvedLook.GetComponent<ShowItem>() is not { } show) check.Problem($"{kind}.solvedLook {solvedLook.Path} carries no ShowItem to show it");
+        else if (!(show.requirement ?? []).Any(r => r.key == SolvedKey && r.v == 1))
+            check.Problem($"{kind}.solvedLook {solvedLook.Path} is not shown on {SolvedKey}=1");
     }
 
     /// <summary>The lamps; a kind that shows more adds it.</summary>

@@ -26,5 +26,6 @@ public static class PanelSteps
         panel.isCleared = 1;
         panel.SaveData();
         panel.SetLampCleared();
+        panel.ShowSolved();
     }
 }

@@ -4,7 +4,10 @@ using Quartzveil.Engine;
 
 namespace Quartzveil.Game;
 
-/// <summary>The ending: asks the clear-number service which escape this was, shows it, shares it, leads back to the title.</summary>
+/// <summary>
+/// The ending: asks the clear-number service which escape this was, shows it and how long the escape took, shares
+/// it, leads back to the title.
+/// </summary>
 public class edManager : Component, IChecksContent, ILeadsTo, INamesScreen
 {
     public const string Path = "/getclearno.php";
@@ -12,6 +15,9 @@ public class edManager : Component, IChecksContent, ILeadsTo, INamesScreen
     public SceneObject? guiEd;
     public SceneObject? guiWhite;
     public SceneObject? txtNo;
+
+    // A label of its own for the play time: its text, in the player's language, holds "{time}" where the time goes.
+    public SceneObject? txtTime;
     public WebRequest? www;
     public int no = -1;
     public SceneObject? nowloading;
@@ -66,10 +72,13 @@ public class edManager : Component, IChecksContent, ILeadsTo, INamesScreen
         }
     }
 
+    public const string TimeSlot = "{time}";
+
     public void ShowGUI()
     {
         guiEd?.SetActive(true);
         guiWhite?.SetActive(false);
+        if (txtTime?.Text is { } time) time.Value = time.Value.Replace(TimeSlot, PlayTime.Format(PlayTime.Seconds), StringComparison.Ordinal);
         if (no == -1 || txtNo?.Text is not { } label) return;
         var n = no.ToString(CultureInfo.InvariantCulture);
         label.Value = NumberText(Runtime.System.IsJapanese, n);
@@ -114,7 +123,17 @@ public class edManager : Component, IChecksContent, ILeadsTo, INamesScreen
     {
         if (guiEd is null || guiWhite is null) check.Problem("edManager needs guiEd and guiWhite");
         if (txtNo?.Text is null) check.Problem("edManager.txtNo must be an object with a text");
+        if (txtTime is not null) CheckTimeLabel(check, txtTime);
         SoundManager.CheckNamed(check, check.SceneRoots, "Button");
+    }
+
+    // Both wordings must hold the slot, or one language would show no time at all.
+    private static void CheckTimeLabel(ContentCheck check, SceneObject label)
+    {
+        if (label.Text is not { } text) check.Problem("edManager.txtTime must be an object with a text");
+        else if (!text.Value.Contains(TimeSlot, StringComparison.Ordinal)) check.Problem($"edManager.txtTime's text has no {TimeSlot} for the play time");
+        if (label.GetComponent<UILocalizerText>() is { textJapanese.Length: > 0 } ja && !ja.textJapanese.Contains(TimeSlot, StringComparison.Ordinal))
+            check.Problem($"edManager.txtTime's Japanese text has no {TimeSlot} for the play time");
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(guiEd, guiWhite, nowloading);

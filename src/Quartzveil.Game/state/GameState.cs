@@ -29,6 +29,9 @@ internal sealed class GameState
 
     public SceneObject? Music { get; set; }
 
+    /// <summary>Why the play time is not counting now (the cards over the room that hold it); empty while it counts.</summary>
+    public HashSet<string> PlayTimeHolds { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Whether the scene-flow manager has written its start-up line in this run.</summary>
     public bool FlowStarted { get; set; }
 

@@ -1,6 +1,6 @@
 namespace Quartzveil.Game;
 
-/// <summary>One run's progress as <see cref="Settings"/> keeps it: the state store, the three loose values and the links.</summary>
+/// <summary>One run's progress as <see cref="Settings"/> keeps it: the state store, the three loose values, the game values and the links.</summary>
 internal sealed class RoomProgress
 {
     public RoomProgress() => Defaults = Store;
@@ -9,6 +9,9 @@ internal sealed class RoomProgress
 
     /// <summary>The very store <see cref="Store"/> is, after every <see cref="Settings.Init"/>; a missing key loads as it stands.</summary>
     public StateStore Defaults { get; set; }
+
+    /// <summary>The game's own saved values, beside the key table.</summary>
+    public GameValues Values { get; } = new();
 
     public bool IsSaved { get; set; }
 

@@ -28,6 +28,9 @@ public class Settings : Component, IChecksContent
     public static string facebookURL { get => P.FacebookUrl; set => P.FacebookUrl = value; }
     public static StateStore data { get => P.Store; set => P.Store = value; }
     public static StateStore data_Default { get => P.Defaults; set => P.Defaults = value; }
+
+    /// <summary>The game's values saved beside the key table (the play time); no state key, so the solver never sees them.</summary>
+    public static GameValues values => P.Values;
     public static bool isSaved { get => P.IsSaved; set => P.IsSaved = value; }
     public static int bombNum { get => P.BombNum; set => P.BombNum = value; }
     public static bool isCleared { get => P.IsCleared; set => P.IsCleared = value; }
@@ -50,8 +53,8 @@ public class Settings : Component, IChecksContent
         if (Runtime.System.Platform == RuntimePlatform.Android) MoveOldPreferencesAside();
     }
 
-    /// <summary>True for the entries a save of this game holds: the loose values, the bar, the view, every state key.</summary>
-    public static bool IsPreferenceKey(string key) => PreferenceKeys.Contains(key);
+    /// <summary>True for the entries a save of this game holds: the loose values, the bar, the view, every state key, the game values.</summary>
+    public static bool IsPreferenceKey(string key) => PreferenceKeys.Contains(key) || GameValues.IsSavedEntry(key);
 
     private static readonly HashSet<string> PreferenceKeys =
         new(KeyTable().Keys, StringComparer.Ordinal) { "isSaved", "isCleared", "bombNum", ItemManager.PrefKey, "CurrentFrame" };
@@ -60,6 +63,7 @@ public class Settings : Component, IChecksContent
     {
         data = KeyTable(Runtime.Current?.Observer);
         data_Default = data;
+        values.Clear();
     }
 
     /// <summary>A new store holding the key table: every key a new game starts with, at its initial value.</summary>
@@ -135,6 +139,7 @@ public class Settings : Component, IChecksContent
         bombNum = Prefs.GetInt("bombNum", 0);
         foreach (var key in GetKeys()) data[key] = Prefs.GetInt(key, data_Default[key]);
         data["Bomb_isCleared"] = 0;
+        values.LoadFrom(Prefs);
     }
 
     public static void Save()
@@ -147,9 +152,13 @@ public class Settings : Component, IChecksContent
         prefs.SetInt("bombNum", bombNum);
         // A save runs on the frame: one walk through the table beside the store, not a lookup of each key.
         prefs.SetInts(data, except: "Bomb_isCleared");
+        values.SaveTo(prefs);
 
         ItemManager.SaveData();
     }
+
+    /// <summary>Writes the game values alone, with no progress: the play time when the room is left or put aside.</summary>
+    public static void SaveValues() => values.SaveTo(Prefs);
 
     public static void Delete()
     {

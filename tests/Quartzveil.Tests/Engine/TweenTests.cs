@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quartzveil.Engine;
 
 namespace Quartzveil.Tests;
@@ -58,5 +59,28 @@ public class TweenTests
         world.Frames(60);
         Assert.Empty(Receiver.Heard);
         Assert.NotEqual(45f, world["Knob"].LocalRotation);
+    }
+
+    [Fact]
+    public void A_move_lands_exactly_on_its_position_and_reports_once()
+    {
+        Receiver.Heard.Clear();
+        using var world = new TestWorld("""
+            objects:
+              - name: Panel
+                components: [Receiver]
+              - { name: Art, at: [12.3, 45.6] }
+            """);
+        var art = world["Art"];
+        var to = new Vector2(0.1f, 0.7f);
+        world.Runtime.MoveTo(art, to, 0.1f, Ease.Linear, world["Panel"], "Go");
+        world.Runtime.RotateTo(art, 30f, 0.1f, Ease.Linear); // a turn does not replace a move
+
+        world.Frames(3);
+        Assert.NotEqual(to, art.LocalPosition);
+        world.Frames(10);
+        Assert.Equal(to, art.LocalPosition);
+        Assert.Equal(30f, art.LocalRotation);
+        Assert.Equal(["Panel.Go"], Receiver.Heard);
     }
 }
