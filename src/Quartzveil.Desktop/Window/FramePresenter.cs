@@ -67,6 +67,12 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
     /// <summary>How many pictures are on the GPU and their bytes.</summary>
     public (int Textures, long Bytes) TextureUse => (renderer.SpriteTextures + renderer.TextTextures, renderer.TextureBytes);
 
+    /// <summary>
+    /// How many pictures the look-ahead holds (what a tap on the shown view leads to, the walls, the bar) and how many
+    /// of them are not on the GPU yet: 0 missing once it has had its frames.
+    /// </summary>
+    public (int Planned, int Missing) LookAhead => (renderer.PlannedPictures, renderer.PlannedMissing);
+
     /// <summary>Shows the runtime's scene; with <paramref name="screenshot"/> also saves the drawn frame there as PNG.</summary>
     /// <param name="began">When the frame began (<see cref="FramePacer.TakeFrameStart"/>).</param>
     /// <returns>False when the screenshot could not be saved.</returns>
