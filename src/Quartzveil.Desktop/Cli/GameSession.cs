@@ -140,9 +140,9 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// The textures' byte budget: "textureBudgetMB" of settings.json or QUARTZVEIL_TEXTURE_BUDGET_MB. A walk through
-    /// every view then stays near the memory the game starts with; a value that is no positive number is warned
-    /// about and the built-in one used.
+    /// The textures' byte budget: "textureBudgetMB" of settings.json or QUARTZVEIL_TEXTURE_BUDGET_MB; without it the
+    /// built-in one, which follows the window's size. A value that is no positive number is warned about and the
+    /// built-in one used.
     /// </summary>
     internal long TextureBudget(SceneLibrary library) => TextureBudget(library.Settings.Get(TextureBudgetSetting), Log);
 
@@ -153,7 +153,7 @@ public sealed class GameSession : IDisposable
         if (text.Length == 0) return SceneRenderer.DefaultBudgetBytes;
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var megabytes) && megabytes > 0 && megabytes <= 1 << 20)
             return (long)(megabytes * (1 << 20));
-        log.Warning($"The setting {TextureBudgetSetting} (\"{text}\") is not a positive number of megabytes; the textures get {SceneRenderer.DefaultBudgetBytes >> 20} MB.");
+        log.Warning($"The setting {TextureBudgetSetting} (\"{text}\") is not a positive number of megabytes; the textures get the built-in budget, sized to the window.");
         return SceneRenderer.DefaultBudgetBytes;
     }
 

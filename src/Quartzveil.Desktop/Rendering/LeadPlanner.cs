@@ -6,8 +6,9 @@ namespace Quartzveil.Desktop;
 /// <summary>
 /// What the player can see next from what is shown now: the destinations every shown component declares
 /// (<see cref="ILeadsTo"/>), with what each of them shows on arrival, and the sprites components may put on
-/// objects (<see cref="IShowsSprites"/>: a dial's images, the items of the bar enlarged). Worked out again only
-/// when the tree or what is shown changed.
+/// objects (<see cref="IShowsSprites"/>: a dial's images, the items of the bar enlarged); and apart from them what
+/// the shown components keep resident (<see cref="IKeepsResident"/>: the walls, the bar), shown now or not. Worked
+/// out again only when the tree or what is shown changed.
 /// </summary>
 public sealed class LeadPlanner
 {
@@ -15,16 +16,25 @@ public sealed class LeadPlanner
     private const int PassThroughDepth = 3;
 
     private readonly List<Aim> aims = [];
+    private readonly List<Aim> kept = [];
     private readonly HashSet<SceneObject> seen = [];
     private readonly List<SceneObject> outside = [];
+    private List<Aim> into;
     private Runtime? plannedFor;
+
+    public LeadPlanner() => into = aims;
+
     private long treeVersion = -1;
     private long shownVersion = -1;
 
     /// <summary>One picture to make ready: the object's sprite (or <see cref="Sprite"/> instead) and text, at a world scale.</summary>
     public readonly record struct Aim(SceneObject Object, Vector2 WorldScale, SpriteRef? Sprite, bool WithText);
 
+    /// <summary>What a tap on the shown view can lead to.</summary>
     public IReadOnlyList<Aim> Aims => aims;
+
+    /// <summary>What stays resident wherever the player is; nothing of it is among <see cref="Aims"/>.</summary>
+    public IReadOnlyList<Aim> Kept => kept;
 
     /// <summary>True when the aims were worked out again; false when nothing they depend on changed.</summary>
     public bool Update(Runtime runtime)
@@ -35,8 +45,25 @@ public sealed class LeadPlanner
         treeVersion = runtime.TreeVersion;
         shownVersion = runtime.ShownVersion;
         aims.Clear();
+        kept.Clear();
         seen.Clear();
         var order = runtime.DrawOrder();
+        // First, so that a wall the shown view leads to counts as kept rather than as made ahead.
+        into = kept;
+        for (var i = 0; i < order.Count; i++)
+        {
+            foreach (var c in order[i].Components)
+            {
+                if (c is not IKeepsResident keeps) continue;
+                foreach (var o in Resident(keeps))
+                {
+                    if (!o.Destroyed && seen.Add(o)) Collect(o, o);
+                }
+            }
+        }
+
+        outside.Clear();
+        into = aims;
         for (var i = 0; i < order.Count; i++)
         {
             // Shown but still clear: about to fade in (a white-out), and then drawn at once.
@@ -72,7 +99,7 @@ public sealed class LeadPlanner
     // (a placed item, a lamp) when it lies inside; where a redirect among them leads is kept to be followed.
     private void Collect(SceneObject o, SceneObject root)
     {
-        if (o.Sprite is not null || o.Text is { Value.Length: > 0 }) aims.Add(new Aim(o, o.WorldPlacement.Scale, null, true));
+        if (o.Sprite is not null || o.Text is { Value.Length: > 0 }) into.Add(new Aim(o, o.WorldPlacement.Scale, null, true));
         foreach (var c in o.Components)
         {
             if (c is IShowsSprites shows) AddShown(shows);
@@ -110,6 +137,18 @@ public sealed class LeadPlanner
         }
     }
 
+    private static List<SceneObject> Resident(IKeepsResident keeps)
+    {
+        try
+        {
+            return keeps.Resident().ToList();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return [];
+        }
+    }
+
     private void AddShown(IShowsSprites shows)
     {
         List<ShownSprite> shown;
@@ -126,7 +165,7 @@ public sealed class LeadPlanner
         {
             if (s.On.Destroyed) continue;
             var scale = s.Scale is { } k ? (s.On.Parent?.WorldPlacement.Scale ?? Vector2.One) * k : s.On.WorldPlacement.Scale;
-            aims.Add(new Aim(s.On, scale, s.Sprite, WithText: false));
+            into.Add(new Aim(s.On, scale, s.Sprite, WithText: false));
         }
     }
 

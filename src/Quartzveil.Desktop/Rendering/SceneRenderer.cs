@@ -18,14 +18,25 @@ public sealed class SceneRenderer : IDisposable
     private const long SweepEveryFrames = 60;
     private static readonly TimeSpan NoticeShownFor = TimeSpan.FromSeconds(12);
 
-    // A frame spends at most about this long putting pictures on the GPU, those it waits for included: a full
-    // view's picture then goes there over a few frames, a strip at a time (the window keeps the previous picture
-    // meanwhile), rather than stalling the one it arrives in. A strip may start just before the time is up.
+    // Outside a frame (waiting for the first pictures, a screenshot) a step of uploading ends within about this
+    // long; a strip may start just before the time is up.
     private static readonly long UploadTicks = Stopwatch.Frequency * 6 / 10_000;
 
-    // A frame's uploads come after its drawing and end this long after the frame began, so that stepping,
-    // drawing and uploading together stay under about a millisecond of the main thread.
-    private static readonly long FrameShareTicks = Stopwatch.Frequency * 65 / 100_000;
+    // The frame's slot at 60 a second. Of what a frame leaves of it, uploads take a share: the rest is margin
+    // for the sleep's wake-up and the window system, so that the next frame still starts on time.
+    private static readonly long FrameTicks = Stopwatch.Frequency / 60;
+    private const double SpareShare = 0.5;
+
+    // What the sprite textures may take, in screens of the window's current size (a screen: the 900 × 1600 canvas
+    // at the window's pixel size, four bytes a pixel). Measured over the whole room: the walls and the bar, which
+    // stay resident, take about 13 screens (their overlays are drawn over the whole view, clear rows left out);
+    // with a wall shown and all it leads to, the most a view needs is about 27. The rest is room for the views
+    // just left, so that stepping back needs nothing made again.
+    public const float BudgetScreens = 32f;
+
+    // A full-view sprite is cut into at least this many strips: an overlay drawn over a whole view then leaves
+    // out most of its rows, whatever the window's size (a strip that is all clear takes nothing).
+    private const int SpriteStrips = 8;
 
     private readonly RasterSizer sizer = new();
     private readonly TextureCache<SpriteKey> sprites;
@@ -34,19 +45,54 @@ public sealed class SceneRenderer : IDisposable
     private readonly LeadPlanner planner = new();
     private readonly HashSet<string> brokenSprites = new(StringComparer.Ordinal);
     private readonly HashSet<TextKey> brokenTexts = [];
+    private readonly long fixedBudget;
     private Letterbox plannedBox;
     private long frame;
     private long brokenArrivals;
 
-    /// <param name="budgetBytes">What the sprite textures may take together; the texts get a quarter more.</param>
+    /// <param name="budgetBytes">
+    /// What the sprite textures may take together, the texts a quarter more; <see cref="DefaultBudgetBytes"/> sizes
+    /// it to the window, <see cref="BudgetScreens"/> screens of it.
+    /// </param>
     public SceneRenderer(Log log, long budgetBytes = DefaultBudgetBytes)
+        : this(log, budgetBytes, TextureUpload.Upload, Raylib.UnloadTexture)
     {
-        sprites = new TextureCache<SpriteKey>(budgetBytes, idleFrames: 120);
-        texts = new TextureCache<TextKey>(budgetBytes / 4, idleFrames: 180);
+    }
+
+    /// <summary>A renderer whose textures are made and let go of by <paramref name="upload"/> and <paramref name="unload"/>: tests have no GPU.</summary>
+    internal SceneRenderer(Log log, long budgetBytes, Func<RgbaImage, int, int, Texture2D> upload, Action<Texture2D> unload)
+    {
+        fixedBudget = budgetBytes;
+        // Until the first plan tells the window's size, the budget of the preferred window.
+        var budget = budgetBytes > 0 ? budgetBytes : ScreensBudget(Letterbox.Fit(GameWindow.PreferredWidth, GameWindow.PreferredHeight));
+        sprites = new TextureCache<SpriteKey>(budget, idleFrames: 120, upload: upload, unload: unload, minStrips: SpriteStrips);
+        texts = new TextureCache<TextKey>(budget / 4, idleFrames: 180, upload: upload, unload: unload);
         worker = new RasterWorker(log, RasterWarmUp.TakeText(log));
     }
 
-    public const long DefaultBudgetBytes = 24L << 20;
+    /// <summary>No budget of its own: it follows the window's size.</summary>
+    public const long DefaultBudgetBytes = 0;
+
+    /// <summary>The bytes of one screen: the canvas at the box's pixel size.</summary>
+    public static long ScreenBytes(Letterbox box) => Math.Max(1L, (long)box.CanvasWidth * (long)box.CanvasHeight * 4);
+
+    /// <summary>What the sprite textures may take now.</summary>
+    public long BudgetBytes => sprites.BudgetBytes;
+
+    /// <summary>
+    /// How many pictures the look-ahead holds: what a tap on the shown view can lead to, within the budget, and
+    /// what stays resident (the walls, the bar).
+    /// </summary>
+    public int PlannedPictures => sprites.HeldCount + texts.HeldCount;
+
+    /// <summary>
+    /// What the sprite textures drawn now and those the look-ahead holds take: once <see cref="PlannedMissing"/> is
+    /// 0, what the view shown, where it leads and what stays resident need. A walk over every texture.
+    /// </summary>
+    public long PlannedBytes => sprites.BytesHeldOrDrawnIn(frame);
+
+    /// <summary>Of <see cref="PlannedPictures"/>, how many are not on the GPU yet; 0 once the look-ahead has had its frames.</summary>
+    public int PlannedMissing => sprites.HeldMissing + texts.HeldMissing;
 
     public int SpriteTextures => sprites.Count;
 
@@ -78,13 +124,15 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Ends a frame that started at <paramref name="frameStarted"/> (a <see cref="Stopwatch"/> timestamp): puts
-    /// finished pictures on the GPU in what is left of the frame's share of time, after its drawing, so that a
-    /// frame that draws does not pay for a full upload on top. The next frame draws what went up.
+    /// finished pictures on the GPU in part of what the frame leaves of its slot, after its drawing, so that
+    /// what a tap can lead to is up before the tap. The next frame draws what went up; a frame with nothing to
+    /// put up costs nothing more.
     /// </summary>
     public void EndFrame(long frameStarted)
     {
         var now = Stopwatch.GetTimestamp();
-        Pump(Math.Min(now + UploadTicks, frameStarted + FrameShareTicks));
+        var spare = Math.Max(0, frameStarted + FrameTicks - now);
+        Pump(now + (long)(spare * SpareShare));
     }
 
     /// <summary>
@@ -158,38 +206,84 @@ public sealed class SceneRenderer : IDisposable
         return ready;
     }
 
-    /// <summary>Asks the worker, behind whatever a frame needs, for what the player can see next from here.</summary>
+    /// <summary>
+    /// Asks the worker, behind whatever a frame needs, for what the player can see next from here, and holds it
+    /// and what stays resident on the GPU: what is held is never let go of for the budget.
+    /// </summary>
     public void PlanAhead(Runtime runtime, Letterbox box, Func<string, string> spritePath)
     {
         var moved = box != plannedBox;
         if (!planner.Update(runtime) && !moved) return;
         plannedBox = box;
+        if (fixedBudget <= 0)
+        {
+            sprites.BudgetBytes = ScreensBudget(box);
+            texts.BudgetBytes = sprites.BudgetBytes / 4;
+        }
+
         worker.DropAhead();
-        // Made ahead only up to half the budget: more would push out what is drawn now, to be made again.
-        var room = sprites.BudgetBytes / 2;
+        sprites.ReleaseHolds();
+        texts.ReleaseHolds();
+        // What stays resident is held whatever it takes; what the view leads to, in what the budget leaves
+        // beside it and the view shown: more would push out what is drawn now, to be made again. What stays
+        // resident counts as it is on the GPU: before it is (the start), it would count whole, clear rows and all.
+        var room = sprites.BudgetBytes - sprites.BytesDrawnIn(frame);
+        foreach (var aim in planner.Kept) room -= Hold(aim, box, spritePath, ask: false);
         foreach (var aim in planner.Aims)
         {
-            var px = aim.WorldScale * box.Scale;
-            if (MathF.Abs(px.X) < 1e-4f || MathF.Abs(px.Y) < 1e-4f) continue;
-            var obj = aim.Object;
-            if ((aim.Sprite ?? obj.Sprite) is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path))
-            {
-                var key = SpriteKeyFor(sprite.Path, obj, px, settled: true);
-                if (!sprites.TryGet(key, frame, out _) && !sprites.IsUploading(key))
-                {
-                    room -= (long)key.Width * key.Height * 4;
-                    if (room < 0) break;
-                    worker.RequestSprite(key, spritePath, now: false);
-                }
-            }
+            if (room <= 0) break;
+            room -= Hold(aim, box, spritePath, ask: true);
+        }
 
-            if (aim.WithText && obj.Text is { Value.Length: > 0 } label && label.Color.A > 0)
+        // Asked for after what a tap can lead to: mostly made already, and the player returns there later.
+        foreach (var aim in planner.Kept) AskAhead(aim, box, spritePath);
+    }
+
+    /// <summary>True when the object's sprite and text are on the GPU at their exact size through <paramref name="box"/>.</summary>
+    public bool IsResident(SceneObject obj, Letterbox box)
+    {
+        var px = obj.WorldPlacement.Scale * box.Scale;
+        if (MathF.Abs(px.X) < 1e-4f || MathF.Abs(px.Y) < 1e-4f) return true;
+        if (obj.Sprite is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path)
+            && !sprites.Contains(SpriteKeyFor(sprite.Path, obj, px, settled: true)))
+            return false;
+        if (obj.Text is not { Value.Length: > 0 } label || label.Color.A == 0) return true;
+        var key = TextKeyFor(label, obj, MathF.Abs(px.Y));
+        return texts.Contains(key) || brokenTexts.Contains(key);
+    }
+
+    private static long ScreensBudget(Letterbox box) => (long)(ScreenBytes(box) * BudgetScreens);
+
+    // Holds the aim's pictures, asking the worker for those not on their way; the bytes they take on the GPU, or
+    // will take whole once made (only if asked).
+    private long Hold(LeadPlanner.Aim aim, Letterbox box, Func<string, string> spritePath, bool ask)
+    {
+        var px = aim.WorldScale * box.Scale;
+        if (MathF.Abs(px.X) < 1e-4f || MathF.Abs(px.Y) < 1e-4f) return 0;
+        var obj = aim.Object;
+        long bytes = 0;
+        if ((aim.Sprite ?? obj.Sprite) is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path))
+        {
+            var key = SpriteKeyFor(sprite.Path, obj, px, settled: true);
+            sprites.Hold(key);
+            bytes += sprites.Contains(key) || !ask ? sprites.BytesOf(key) : (long)key.Width * key.Height * 4;
+            if (ask && !sprites.Contains(key) && !sprites.IsUploading(key)) worker.RequestSprite(key, spritePath, now: false);
+        }
+
+        if (aim.WithText && obj.Text is { Value.Length: > 0 } label && label.Color.A > 0)
+        {
+            var key = TextKeyFor(label, obj, MathF.Abs(px.Y));
+            if (!brokenTexts.Contains(key))
             {
-                var key = TextKeyFor(label, obj, MathF.Abs(px.Y));
-                if (!texts.TryGet(key, frame, out _) && !texts.IsUploading(key) && !brokenTexts.Contains(key)) worker.RequestText(key, obj, now: false);
+                texts.Hold(key);
+                if (ask && !texts.Contains(key) && !texts.IsUploading(key)) worker.RequestText(key, obj, now: false);
             }
         }
+
+        return bytes;
     }
+
+    private void AskAhead(LeadPlanner.Aim aim, Letterbox box, Func<string, string> spritePath) => Hold(aim, box, spritePath, ask: true);
 
     /// <param name="spritePath">The file of a sprite asset path (the content's sprites folder).</param>
     public void Draw(IReadOnlyList<SceneObject> order, Letterbox box, Func<string, string> spritePath)
@@ -319,7 +413,9 @@ public sealed class SceneRenderer : IDisposable
         var at = new Vector2(top.X + (box.CanvasWidth - texture.Width) / 2f, top.Y + 24f * box.Scale - padding);
         var tint = new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade));
         for (var i = 0; i < texture.Strips.Length; i++)
-            Raylib.DrawTexture(texture.Strips[i], (int)MathF.Round(at.X), (int)MathF.Round(at.Y) + i * texture.StripRows, tint);
+        {
+            if (texture.Strips[i].Id != 0) Raylib.DrawTexture(texture.Strips[i], (int)MathF.Round(at.X), (int)MathF.Round(at.Y) + i * texture.StripRows, tint);
+        }
     }
 
     /// <summary>
@@ -349,6 +445,8 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < texture.Strips.Length; i++)
         {
             var strip = texture.Strips[i];
+            // All clear: nothing was made of it.
+            if (strip.Id == 0) continue;
             var firstRow = i * texture.StripRows;
             var offset = (px.Y < 0 ? texture.Height - firstRow - strip.Height : firstRow) * rowHeight;
             var dest = new Rectangle(at.X, at.Y, width, strip.Height * rowHeight);

@@ -6,14 +6,16 @@ namespace Quartzveil.Desktop;
 /// GPU textures by key, kept in the order they were last drawn. Textures stay while they are useful: a sprite
 /// texture goes once another size of the same sprite has taken over (the window was resized, an animation
 /// ended) and it has not been drawn for a while; any texture goes, least recently drawn first, as soon as the
-/// cache is over its byte budget — never one that the frame under way draws.
+/// cache is over its byte budget — never one that the frame under way draws, nor one held (<see cref="Hold"/>:
+/// what the player can reach next, what stays resident).
 /// </summary>
 /// <remarks>
 /// <para>
 /// A picture added is not on the GPU yet: it goes there a strip of rows at a time (<see cref="UploadBand"/>),
 /// each strip a texture of its own (<see cref="TexturePicture"/>), so that a full-view picture spreads over a few
 /// frames instead of stalling one. Until its last strip it is not drawn, neither as itself nor standing in for
-/// its group, but it takes its bytes of the budget from the start.
+/// its group, but it takes its bytes of the budget from the start. A strip with nothing to show (every pixel
+/// clear, as most rows of an overlay drawn over a whole view are) takes no texture and no bytes.
 /// </para>
 /// <para>
 /// The entries form a list from the most to the least recently drawn, so that both sweeping and evicting walk
@@ -27,27 +29,36 @@ public sealed class TextureCache<TKey> : IDisposable
     private readonly Dictionary<object, Group> groups = [];
     private readonly List<Entry> uploading = [];
     private readonly Queue<Texture2D> unloading = new();
+    private readonly HashSet<TKey> held = [];
     private readonly long idleFrames;
     private readonly long stripBytes;
+    private readonly int minStrips;
     private readonly Func<RgbaImage, int, int, Texture2D> upload;
     private readonly Action<Texture2D> unload;
     private Entry? newest;
     private Entry? oldest;
 
     /// <param name="stripBytes">About how much of a picture one strip holds; a strip is at least a row.</param>
+    /// <param name="minStrips">
+    /// A picture is cut into at least this many strips (as its rows allow), so that the clear bands of an overlay are
+    /// found at any window size, a small one too.
+    /// </param>
     /// <param name="upload">
-    /// How rows of pixels (first row, count) become a texture; tests pass their own, as they have no GPU.
+    /// How rows of pixels (first row, count) become a texture, or none (a texture of id 0) when they are all clear;
+    /// tests pass their own, as they have no GPU.
     /// </param>
     public TextureCache(
         long budgetBytes,
         long idleFrames,
         long stripBytes = DefaultStripBytes,
         Func<RgbaImage, int, int, Texture2D>? upload = null,
-        Action<Texture2D>? unload = null)
+        Action<Texture2D>? unload = null,
+        int minStrips = 1)
     {
         BudgetBytes = budgetBytes;
         this.idleFrames = idleFrames;
         this.stripBytes = stripBytes;
+        this.minStrips = Math.Max(1, minStrips);
         this.upload = upload ?? TextureUpload.Upload;
         this.unload = unload ?? Raylib.UnloadTexture;
     }
@@ -63,7 +74,26 @@ public sealed class TextureCache<TKey> : IDisposable
     /// <summary>What the textures take on the GPU, those still being filled included.</summary>
     public long Bytes { get; private set; }
 
-    public long BudgetBytes { get; }
+    /// <summary>Past this the textures least recently drawn go; it follows the window's size.</summary>
+    public long BudgetBytes { get; set; }
+
+    /// <summary>How many keys are held.</summary>
+    public int HeldCount => held.Count;
+
+    /// <summary>How many of the keys held cannot be drawn yet.</summary>
+    public int HeldMissing
+    {
+        get
+        {
+            var missing = 0;
+            foreach (var key in held)
+            {
+                if (!Contains(key)) missing++;
+            }
+
+            return missing;
+        }
+    }
 
     /// <summary>Pictures added whose strips are not all on the GPU yet.</summary>
     public int Uploading => uploading.Count;
@@ -120,6 +150,35 @@ public sealed class TextureCache<TKey> : IDisposable
         return true;
     }
 
+    /// <summary>Keeps the texture of <paramref name="key"/>, there now or to come, whatever the budget, until <see cref="ReleaseHolds"/>.</summary>
+    public void Hold(TKey key) => held.Add(key);
+
+    /// <summary>Lets the budget take again whatever was held; the textures themselves stay until it does.</summary>
+    public void ReleaseHolds() => held.Clear();
+
+    /// <summary>What the texture of <paramref name="key"/> takes, its clear strips left out once it is up; 0 when there is none.</summary>
+    public long BytesOf(TKey key) => entries.TryGetValue(key, out var entry) ? entry.Bytes : 0;
+
+    /// <summary>What the textures held or drawn in <paramref name="frame"/> take: a walk over them all, for measuring.</summary>
+    public long BytesHeldOrDrawnIn(long frame)
+    {
+        long bytes = 0;
+        for (var e = newest; e is not null; e = e.Older)
+        {
+            if (e.LastUsed == frame || held.Contains(e.Key)) bytes += e.Bytes;
+        }
+
+        return bytes;
+    }
+
+    /// <summary>What the textures drawn in <paramref name="frame"/> take.</summary>
+    public long BytesDrawnIn(long frame)
+    {
+        long bytes = 0;
+        for (var e = newest; e is not null && e.LastUsed == frame; e = e.Older) bytes += e.Bytes;
+        return bytes;
+    }
+
     /// <summary>Takes a picture to put on the GPU strip by strip (<see cref="UploadBand"/>).</summary>
     /// <param name="group">
     /// Textures of one group stand in for each other: sizes of one sprite (its path), the texts of one object (the
@@ -136,7 +195,7 @@ public sealed class TextureCache<TKey> : IDisposable
             groups[group] = g;
         }
 
-        var rows = (int)Math.Clamp(stripBytes / (image.Width * 4L), 1, image.Height);
+        var rows = (int)Math.Clamp(Math.Min(stripBytes / (image.Width * 4L), (image.Height + minStrips - 1) / minStrips), 1, image.Height);
         var strips = new Texture2D[(image.Height + rows - 1) / rows];
         var entry = new Entry(key, new TexturePicture(strips, image.Width, image.Height, rows), g, (long)image.Width * image.Height * 4)
         {
@@ -174,7 +233,15 @@ public sealed class TextureCache<TKey> : IDisposable
         var next = uploading[at];
         var picture = next.Picture;
         var first = next.StripsDone * picture.StripRows;
-        picture.Strips[next.StripsDone] = upload(next.Image!, first, Math.Min(picture.StripRows, picture.Height - first));
+        var rows = Math.Min(picture.StripRows, picture.Height - first);
+        var strip = picture.Strips[next.StripsDone] = upload(next.Image!, first, rows);
+        if (strip.Id == 0)
+        {
+            var clear = (long)rows * picture.Width * 4;
+            next.Bytes -= clear;
+            Bytes -= clear;
+        }
+
         next.StripsDone++;
         if (next.StripsDone == picture.Strips.Length)
         {
@@ -205,7 +272,7 @@ public sealed class TextureCache<TKey> : IDisposable
         {
             var newer = e.Newer;
             // One still being filled has superseded nothing yet; only the budget can take it.
-            if (e.Image is null && (e.Group is null || e.Group.Newest != e)) Remove(e.Key);
+            if (e.Image is null && (e.Group is null || e.Group.Newest != e) && !held.Contains(e.Key)) Remove(e.Key);
             e = newer;
         }
 
@@ -219,6 +286,7 @@ public sealed class TextureCache<TKey> : IDisposable
         entries.Clear();
         groups.Clear();
         uploading.Clear();
+        held.Clear();
         newest = oldest = null;
         Bytes = 0;
     }
@@ -226,9 +294,15 @@ public sealed class TextureCache<TKey> : IDisposable
     public void Dispose() => Clear();
 
     // What the frame under way draws stays even over the budget: a view larger than the budget is still drawn.
+    // So does what is held; what it takes is the planner's to bound.
     private void Evict(long frame)
     {
-        while (Bytes > BudgetBytes && oldest is { } e && e.LastUsed < frame) Remove(e.Key);
+        for (var e = oldest; e is not null && Bytes > BudgetBytes && e.LastUsed < frame;)
+        {
+            var newer = e.Newer;
+            if (!held.Contains(e.Key)) Remove(e.Key);
+            e = newer;
+        }
     }
 
     private void Touch(Entry entry, long frame)
@@ -244,7 +318,11 @@ public sealed class TextureCache<TKey> : IDisposable
     {
         if (!entries.Remove(key, out var old)) return;
         Unlink(old);
-        for (var i = 0; i < old.StripsDone; i++) unloading.Enqueue(old.Picture.Strips[i]);
+        for (var i = 0; i < old.StripsDone; i++)
+        {
+            if (old.Picture.Strips[i].Id != 0) unloading.Enqueue(old.Picture.Strips[i]);
+        }
+
         Bytes -= old.Bytes;
         if (old.Image is not null)
         {
@@ -263,7 +341,10 @@ public sealed class TextureCache<TKey> : IDisposable
 
     private void Unload(Entry entry)
     {
-        for (var i = 0; i < entry.StripsDone; i++) unload(entry.Picture.Strips[i]);
+        for (var i = 0; i < entry.StripsDone; i++)
+        {
+            if (entry.Picture.Strips[i].Id != 0) unload(entry.Picture.Strips[i]);
+        }
     }
 
     private void PushNewest(Entry entry)
@@ -296,7 +377,7 @@ public sealed class TextureCache<TKey> : IDisposable
         public TKey Key { get; } = key;
         public TexturePicture Picture { get; } = picture;
         public Group? Group { get; } = group;
-        public long Bytes { get; } = bytes;
+        public long Bytes { get; set; } = bytes;
         public long LastUsed { get; set; }
         public Entry? Newer { get; set; }
         public Entry? Older { get; set; }

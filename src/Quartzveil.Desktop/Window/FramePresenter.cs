@@ -34,6 +34,16 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
     private int stillFrames;
     private int drawnUnplanned;
 
+    // How long frames kept the previous picture while theirs went up: each wait's length, in frames, by length.
+    private readonly int[] waits = new int[LongestWait + 1];
+    private long peakTextureBytes;
+    private long peakNeededBytes;
+
+    // How long the pictures took to settle (everything asked for, now or ahead, up) each time they went unsettled.
+    private readonly int[] settles = new int[LongestSettle + 1];
+    private const int LongestSettle = 600;
+    private int unsettledFrames;
+
     // The frame being shown, set as it starts (see Frame).
     private IReadOnlyList<SceneObject> order = [];
     private Letterbox box;
@@ -57,6 +67,12 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
     /// <summary>How many pictures are on the GPU and their bytes.</summary>
     public (int Textures, long Bytes) TextureUse => (renderer.SpriteTextures + renderer.TextTextures, renderer.TextureBytes);
 
+    /// <summary>
+    /// How many pictures the look-ahead holds (what a tap on the shown view leads to, the walls, the bar) and how many
+    /// of them are not on the GPU yet: 0 missing once it has had its frames.
+    /// </summary>
+    public (int Planned, int Missing) LookAhead => (renderer.PlannedPictures, renderer.PlannedMissing);
+
     /// <summary>Shows the runtime's scene; with <paramref name="screenshot"/> also saves the drawn frame there as PNG.</summary>
     /// <param name="began">When the frame began (<see cref="FramePacer.TakeFrameStart"/>).</param>
     /// <returns>False when the screenshot could not be saved.</returns>
@@ -74,6 +90,7 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
             return true;
         }
 
+        if (waitedFrames > 0) waits[waitedFrames]++;
         waitedFrames = 0;
         if (Still(screenshot))
         {
@@ -91,9 +108,61 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
     }
 
     /// <summary>What is left of the frame's share of time puts pictures on the GPU.</summary>
-    public void EndFrame(long began) => renderer.EndFrame(began);
+    public void EndFrame(long began)
+    {
+        renderer.EndFrame(began);
+        peakTextureBytes = Math.Max(peakTextureBytes, renderer.TextureBytes);
+        // Measured once each time the pictures settle: then all that was planned is up.
+        if (!renderer.Idle)
+        {
+            unsettledFrames++;
+            return;
+        }
 
-    public void Dispose() => renderer.Dispose();
+        if (unsettledFrames == 0) return;
+        settles[Math.Min(unsettledFrames, LongestSettle)]++;
+        unsettledFrames = 0;
+        peakNeededBytes = Math.Max(peakNeededBytes, renderer.PlannedBytes);
+    }
+
+    public void Dispose()
+    {
+        LogWaits();
+        renderer.Dispose();
+    }
+
+    // What a player felt of the pictures: how often and how long a changed frame waited for them, how long they
+    // took to settle, and the most the textures took, in screens of the last window size.
+    private void LogWaits()
+    {
+        var screen = Letterbox.CanvasWidth * Letterbox.CanvasHeight * 4;
+        log.Info($"Pictures: {DrawnFrames} frames drawn, {Count(waits)} waited for their pictures (median {Percentile(waits, 0.5)} frames, "
+            + $"p90 {Percentile(waits, 0.9)}, longest {Percentile(waits, 1)}); they settled {Count(settles)} times (median {Percentile(settles, 0.5)} frames, "
+            + $"p90 {Percentile(settles, 0.9)}, longest {Percentile(settles, 1)}); the textures took at most {peakTextureBytes / (1024.0 * 1024):F1} MB, "
+            + $"{peakTextureBytes / screen:F1} screens (budget {renderer.BudgetBytes / screen:F1}); a view, where it leads and what stays resident "
+            + $"took at most {peakNeededBytes / screen:F1} screens.");
+    }
+
+    private static int Count(int[] counts)
+    {
+        var total = 0;
+        foreach (var c in counts) total += c;
+        return total;
+    }
+
+    // The length, in frames, that this share of the counted lengths do not exceed.
+    private static int Percentile(int[] counts, double share)
+    {
+        var total = Count(counts);
+        var seen = 0;
+        for (var i = 1; i < counts.Length; i++)
+        {
+            seen += counts[i];
+            if (seen >= share * total && total > 0) return i;
+        }
+
+        return 0;
+    }
 
     private void Frame(Runtime runtime)
     {

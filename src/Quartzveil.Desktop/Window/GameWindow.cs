@@ -260,6 +260,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>How many pictures the window holds on the GPU and their bytes; benchmarks and tests read it.</summary>
     public (int Textures, long Bytes) TextureUse => presenter.TextureUse;
 
+    /// <summary>What the look-ahead holds for the next tap, and how much of it is not on the GPU yet (benchmarks read it).</summary>
+    public (int Planned, int Missing) LookAhead => presenter.LookAhead;
+
     public void Dispose()
     {
         if (closed) return;

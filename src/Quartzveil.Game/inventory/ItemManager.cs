@@ -9,7 +9,7 @@ namespace Quartzveil.Game;
 /// The slots are saved with every save of the state and rebuilt from it when the scene loads.
 /// Its static names refer to the inventory created last in the current run.
 /// </summary>
-public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
+public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites, IKeepsResident
 {
     public const int SlotCount = 6;
     public const string PrefKey = "Items";
@@ -242,6 +242,9 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites
     /// <summary>Each item of the bar, as the enlarged view would show it.</summary>
     public IEnumerable<ShownSprite> SpritesShown() =>
         slots.Where(s => s.itemName.Length > 0 && items.ContainsKey(s.itemName)).SelectMany(s => ShownAfterTaking(items[s.itemName].Object).Where(shown => shown.Scale is not null));
+
+    /// <summary>The bar itself: its slots, what they hold and the enlarged view stay ready wherever the player is.</summary>
+    public IEnumerable<SceneObject> Resident() => [Object];
 
     /// <summary>An item in its slot, then enlarged: what taking it shows.</summary>
     public static IEnumerable<ShownSprite> ShownAfterTaking(SceneObject? item)

@@ -6,11 +6,14 @@ namespace Quartzveil.Game;
 /// The root of the view tree (root → groups → views). Before the first frame it hides every view, shows the
 /// one the player saw last, and has every view outside the group "ed" record itself when shown.
 /// </summary>
-public class FrameManager : Component, INamesScreen
+public class FrameManager : Component, INamesScreen, IKeepsResident
 {
     public const string StartView = "N";
 
     public SceneObject[] _frames = [];
+
+    /// <summary>The views the player keeps returning to (the walls): their art stays ready.</summary>
+    public SceneObject[] resident = [];
 
     public override void OnStart()
     {
@@ -43,4 +46,6 @@ public class FrameManager : Component, INamesScreen
     public IEnumerable<string> ScreenNames() => Views().Where(v => v.ActiveSelf && v.Parent!.ActiveSelf).Select(v => v.Name);
 
     public bool NamesAllBelow => true;
+
+    public IEnumerable<SceneObject> Resident() => resident.Where(v => v is not null);
 }

@@ -6,7 +6,8 @@ using Quartzveil.Game;
 namespace Quartzveil.Tests;
 
 /// <summary>
-/// The window makes ready ahead what the components declare they can show (<see cref="ILeadsTo"/>). A picture
+/// The window makes ready ahead what the components declare they can show (<see cref="ILeadsTo"/>) or keep resident
+/// (<see cref="IKeepsResident"/>). A picture
 /// that a tap shows without having been declared is one the player waits for: in the shipped room, none may.
 /// </summary>
 public class LeadsToTests
@@ -42,7 +43,7 @@ public class LeadsToTests
                 var existing = runtime.AllObjects().ToHashSet();
                 var drawn = Drawn(runtime).ToHashSet();
                 planner.Update(runtime);
-                var planned = planner.Aims.Select(a => (a.Object, (a.Sprite ?? a.Object.Sprite)?.Path)).ToHashSet();
+                var planned = planner.Aims.Concat(planner.Kept).Select(a => (a.Object, (a.Sprite ?? a.Object.Sprite)?.Path)).ToHashSet();
                 var target = tappable[random.Next(tappable.Count)];
                 var at = target.WorldPlacement.TransformPoint(target.Tap!.Local.Center);
                 runtime.Step(ScenarioRunner.FrameLength, new InputSnapshot { Pointer = at, Pressed = true });

@@ -198,4 +198,50 @@ public sealed class TextureCacheTests
         Assert.Equal([1u, 2u, 3u], unloaded);
         Assert.Equal(2, cache.Uploading);
     }
+
+    [Fact]
+    public void A_held_texture_outlives_the_budget_and_idleness_until_its_hold_is_released()
+    {
+        using var cache = Cache(budget: 800, idleFrames: 10);
+        cache.Hold("wall");
+        cache.Hold("ahead");
+        Add(cache, "wall", frame: 1, group: "wall.svg");
+        Add(cache, "wall@2", frame: 2, group: "wall.svg");
+        for (long f = 3; f < 8; f++) Add(cache, "zoom" + f, frame: f, group: "zoom" + f);
+        cache.Sweep(100);
+
+        // Superseded, idle and the oldest of all, yet held; a held key still to come counts as missing.
+        Assert.True(cache.Contains("wall"));
+        Assert.Equal(2, cache.HeldCount);
+        Assert.Equal(1, cache.HeldMissing);
+        Assert.Equal(800, cache.Bytes);
+
+        cache.ReleaseHolds();
+        Add(cache, "zoom100", frame: 100, group: null);
+        Assert.False(cache.Contains("wall"));
+        Assert.Equal(0, cache.HeldMissing);
+    }
+
+    [Fact]
+    public void Strips_with_nothing_to_show_take_no_texture_and_no_bytes()
+    {
+        // Rows 3 to 5 of ten hold a pixel; strips of three rows: only the second strip shows anything.
+        var pixels = new byte[400];
+        pixels[4 * 10 * 4 + 7] = 255;
+        var overlay = new RgbaImage(pixels, 10, 10);
+        using var cache = new TextureCache<string>(1 << 20, 1000, stripBytes: 120, (image, row, rows) =>
+        {
+            uploaded.Add((image, row, rows));
+            return TextureUpload.IsClear(image, row, rows) ? default : new Texture2D { Id = nextId++, Width = image.Width, Height = rows };
+        }, t => unloaded.Add(t.Id));
+        cache.Add("overlay", overlay, frame: 1, group: null, urgent: false);
+        while (cache.UploadBand(urgentOnly: false)) { }
+
+        Assert.True(cache.TryGet("overlay", frame: 2, out var picture));
+        Assert.Equal([0u, 1u, 0u, 0u], Ids(picture));
+        Assert.Equal(120, cache.Bytes);
+        cache.Clear();
+        Assert.Equal([1u], unloaded);
+        Assert.Equal(0, cache.Bytes);
+    }
 }
