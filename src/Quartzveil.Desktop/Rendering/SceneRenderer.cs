@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextureCache<SpriteKey> sprites;
     private readonly TextureCache<TextKey> texts;
     private readonly RasterWorker worker;
+    private readonly PixelPool pixels;
     private readonly LeadPlanner planner = new();
     private readonly HashSet<string> brokenSprites = new(StringComparer.Ordinal);
     private readonly HashSet<TextKey> brokenTexts = [];
@@ -43,10 +44,14 @@ public sealed class SceneRenderer : IDisposable
     {
         sprites = new TextureCache<SpriteKey>(budgetBytes, idleFrames: 120);
         texts = new TextureCache<TextKey>(budgetBytes / 4, idleFrames: 180);
-        worker = new RasterWorker(log, RasterWarmUp.TakeText(log));
+        pixels = new PixelPool(PixelsKept(budgetBytes));
+        worker = new RasterWorker(log, RasterWarmUp.TakeText(log), pixels);
     }
 
     public const long DefaultBudgetBytes = 24L << 20;
+
+    /// <summary>The pictures' pixel buffers, from the worker's hands to the caches' and back.</summary>
+    internal PixelPool Pixels => pixels;
 
     public int SpriteTextures => sprites.Count;
 
@@ -364,4 +369,8 @@ public sealed class SceneRenderer : IDisposable
         sprites.Dispose();
         texts.Dispose();
     }
+
+    // Pixels on their way to the GPU are at most what is made ahead (half the sprites' budget) and what a view
+    // asks for at once; a walk through every view had about the textures' whole budget in hand at its busiest.
+    private static long PixelsKept(long budgetBytes) => budgetBytes + budgetBytes / 4;
 }
