@@ -17,8 +17,10 @@ namespace Quartzveil.Desktop;
 public sealed class RasterWorker : IDisposable
 {
     // Parsed SVGs kept for a new size to cost only a rasterisation; beyond this many the least recently used goes.
-    // Only their native pictures are kept (see Standalone), so many cost the collector nothing.
-    private const int ParsedKept = 64;
+    // Only their native pictures are kept (see Standalone), which cost the collector nothing: enough for the
+    // whole room's art, so that once every view has been seen nothing is parsed again (walks after the first
+    // through every view collected once each rather than six times).
+    private const int ParsedKept = 256;
 
     private readonly Log log;
     private readonly object gate = new();
