@@ -16,6 +16,10 @@ internal sealed class CollectorPauses : EventListener
     // GCStart's Type: 0 blocking, 1 background, 2 a blocking one during a background one.
     private const uint BackgroundType = 1;
 
+    // GCSuspendEEBegin's Reason: for a collection, or for the start of a background one.
+    private const uint ForCollection = 1;
+    private const uint ForBackgroundCollection = 6;
+
     private readonly object gate = new();
     private readonly List<double> pauses = [];
     private DateTime? suspended;
@@ -82,7 +86,9 @@ internal sealed class CollectorPauses : EventListener
                     else fullBlocking++;
                     break;
                 case "GCSuspendEEBegin_V1":
-                    suspended = at;
+                    // The runtime stops its threads for other work too (the debugger, say): only the collector's count.
+                    var reason = Payload(e, "Reason");
+                    suspended = reason is ForCollection or ForBackgroundCollection ? at : null;
                     break;
                 case "GCRestartEEEnd_V1" when suspended is { } began:
                     pauses.Add((at - began).TotalMilliseconds);
