@@ -70,7 +70,7 @@ internal static class BenchCommand
                 return code == 0 ? 1 : code;
             }
 
-            Console.Out.WriteLine(report);
+            Console.Out.WriteLine(report + walk.CollectorKeys);
             return code;
         }
         finally

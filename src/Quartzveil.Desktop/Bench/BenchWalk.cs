@@ -28,6 +28,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
     private BenchFrameLog frames = new(0);
     private readonly BenchFrameLog steady = new(options.AllocFrames);
     private readonly List<double> saves = [];
+    private readonly CollectorPauses collector = new();
     private int view;
     private int frame;
     private long frameStarted;
@@ -43,6 +44,9 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
 
     /// <summary>The measurements, once the run is over; null when the window closed first.</summary>
     public BenchReport? Report { get; private set; }
+
+    /// <summary>The collector's pauses over the walk, as keys for the BENCH line; empty until the run is over.</summary>
+    public string CollectorKeys { get; private set; } = "";
 
     public void BeforeFrame(Runtime runtime, GameWindow window)
     {
@@ -107,6 +111,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         frames = new BenchFrameLog(views.Count * options.FramesPerView);
         writer?.Header(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Path.GetDirectoryName(runtime.Scenes.SpritePath("x.svg"))!);
         phase = BenchPhase.Walk;
+        collector.Begin();
         view = 0;
         frame = 0;
     }
@@ -122,6 +127,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         frame = 0;
         if (++view < views.Count) return;
         memoryPeak = BenchProbe.Memory(peak: true);
+        collector.End();
         phase = BenchPhase.Settle;
     }
 
@@ -147,6 +153,9 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
             IdleCpuPercent = idlePercent,
             AllocatedBytesPerFrame = allocPerFrame,
         };
+        // Read after the still view: the runtime hands its events over late, and the walk's last ones are in by now.
+        CollectorKeys = collector.Keys();
+        collector.Dispose();
         phase = BenchPhase.Done;
         runtime.RequestQuit();
     }

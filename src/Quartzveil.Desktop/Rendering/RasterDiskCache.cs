@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using Quartzveil.Engine;
@@ -63,57 +64,75 @@ public sealed class RasterDiskCache
         return hash.GetCurrentHash();
     }
 
-    /// <summary>The pixels kept for the key, or null when there are none that verify.</summary>
-    public RgbaImage? Read(byte[] key, int width, int height)
+    /// <summary>
+    /// The pixels kept for the key, or null when there are none that verify. They are read straight into a buffer
+    /// of <paramref name="pool"/> when there is one, so a picture read back makes no new array.
+    /// </summary>
+    public RgbaImage? Read(byte[] key, int width, int height, PixelPool? pool = null)
     {
-        var path = PathOf(key);
         var expected = (long)width * height * 4;
-        byte[] bytes;
+        RgbaImage? image = null;
         try
         {
-            bytes = SafeFile.ReadAllBytes(path, HeaderLength + expected);
+            using var stream = SafeFile.OpenRead(PathOf(key), HeaderLength + expected);
+            Span<byte> header = stackalloc byte[HeaderLength];
+            if (stream.Length != HeaderLength + expected) return null;
+            stream.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != Format
+                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != height
+                || !header.Slice(20, 16).SequenceEqual(key)
+                || BinaryPrimitives.ReadInt64LittleEndian(header[36..]) != expected)
+                return null;
+            image = pool?.Rent(width, height) ?? new RgbaImage(new byte[expected], width, height);
+            stream.ReadExactly(image.Span);
+            if (header.Slice(44, 16).SequenceEqual(XxHash128.Hash(image.Span)))
+            {
+                var verified = image;
+                image = null;
+                return verified;
+            }
+
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-
-        var span = bytes.AsSpan();
-        if (bytes.Length != HeaderLength + expected
-            || !span[..8].SequenceEqual(Magic)
-            || BinaryPrimitives.ReadInt32LittleEndian(span[8..]) != Format
-            || BinaryPrimitives.ReadInt32LittleEndian(span[12..]) != width
-            || BinaryPrimitives.ReadInt32LittleEndian(span[16..]) != height
-            || !span.Slice(20, 16).SequenceEqual(key)
-            || BinaryPrimitives.ReadInt64LittleEndian(span[36..]) != expected)
-            return null;
-        var pixels = span[HeaderLength..];
-        if (!span.Slice(44, 16).SequenceEqual(XxHash128.Hash(pixels))) return null;
-        return new RgbaImage(pixels.ToArray(), width, height);
+        finally
+        {
+            image?.Release();
+        }
     }
 
     /// <summary>Keeps the pixels for the key. A cache that cannot be written only means drawing them again next time.</summary>
     public void Write(byte[] key, RgbaImage image)
     {
-        var length = (long)image.Width * image.Height * 4;
-        if (image.Pixels.Length != length || HeaderLength + length > bound) return;
-        var bytes = new byte[HeaderLength + length];
-        var span = bytes.AsSpan();
-        Magic.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[8..], Format);
-        BinaryPrimitives.WriteInt32LittleEndian(span[12..], image.Width);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], image.Height);
-        key.CopyTo(span[20..]);
-        BinaryPrimitives.WriteInt64LittleEndian(span[36..], length);
-        XxHash128.Hash(image.Pixels).CopyTo(span[44..]);
-        image.Pixels.CopyTo(span[HeaderLength..]);
+        var length = image.Length;
+        if (HeaderLength + (long)length > bound) return;
+        // A shared buffer rather than a new one: a first start writes dozens of full-size pictures.
+        var bytes = ArrayPool<byte>.Shared.Rent(HeaderLength + length);
         try
         {
-            lock (gate) MakeRoom(bytes.Length);
-            SafeFile.WriteReplacing(PathOf(key), bytes);
+            var span = bytes.AsSpan(0, HeaderLength + length);
+            Magic.CopyTo(span);
+            BinaryPrimitives.WriteInt32LittleEndian(span[8..], Format);
+            BinaryPrimitives.WriteInt32LittleEndian(span[12..], image.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(span[16..], image.Height);
+            key.CopyTo(span[20..]);
+            BinaryPrimitives.WriteInt64LittleEndian(span[36..], length);
+            XxHash128.Hash(image.Span).CopyTo(span[44..]);
+            image.Span.CopyTo(span[HeaderLength..]);
+            lock (gate) MakeRoom(span.Length);
+            SafeFile.WriteReplacing(PathOf(key), span);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
         }
     }
 

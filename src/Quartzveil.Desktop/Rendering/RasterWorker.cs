@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Quartzveil.Engine;
-using Svg.Skia;
+using SkiaSharp;
 
 namespace Quartzveil.Desktop;
 
@@ -10,13 +10,17 @@ namespace Quartzveil.Desktop;
 /// game's). The finished pixels wait in a queue until the frame thread uploads them (only it may touch the GPU).
 /// </summary>
 /// <remarks>
-/// Each thread keeps its own parsed SVGs (an SKSvg and its picture are not safe to draw from two threads at
-/// once); typefaces are immutable in Skia and shared, with the warm-up too.
+/// Each thread keeps its own parsed SVGs' pictures (a picture is never drawn from two threads at once);
+/// typefaces are immutable in Skia and shared, with the warm-up too. The pixels are drawn into buffers of a
+/// <see cref="PixelPool"/>, and go back to it once on the GPU.
 /// </remarks>
 public sealed class RasterWorker : IDisposable
 {
     // Parsed SVGs kept for a new size to cost only a rasterisation; beyond this many the least recently used goes.
-    private const int ParsedKept = 12;
+    // Only their native pictures are kept (see Standalone), which cost the collector nothing: enough for the
+    // whole room's art, so that once every view has been seen nothing is parsed again (walks after the first
+    // through every view collected once each rather than six times).
+    private const int ParsedKept = 256;
 
     private readonly Log log;
     private readonly object gate = new();
@@ -28,13 +32,16 @@ public sealed class RasterWorker : IDisposable
     private readonly ConcurrentQueue<RasterJob> doneAhead = new();
     private readonly ConcurrentDictionary<string, bool> warned = new(StringComparer.Ordinal);
     private readonly Lazy<TextRasterizer> text;
+    private readonly PixelPool pixels;
     private readonly Thread[] threads;
     private bool stopping;
 
-    public RasterWorker(Log log, Lazy<TextRasterizer> text)
+    /// <param name="pixels">Where the pictures' pixels come from; whoever takes a picture (<see cref="TryTakeDone"/>) gives them back.</param>
+    public RasterWorker(Log log, Lazy<TextRasterizer> text, PixelPool pixels)
     {
         this.log = log;
         this.text = text;
+        this.pixels = pixels;
         // A view's first sight needs a dozen pictures at once; a few threads make them in a fraction of the time.
         threads = new Thread[Math.Clamp(Environment.ProcessorCount - 1, 1, 2)];
         for (var i = 0; i < threads.Length; i++)
@@ -100,7 +107,10 @@ public sealed class RasterWorker : IDisposable
         }
     }
 
-    /// <summary>The next finished picture, urgent ones first; ahead ones only while <paramref name="aheadToo"/>.</summary>
+    /// <summary>
+    /// The next finished picture, urgent ones first; ahead ones only while <paramref name="aheadToo"/>. Its pixels
+    /// are the taker's to give back (<see cref="RgbaImage.Release"/>).
+    /// </summary>
     internal bool TryTakeDone(bool aheadToo, out RasterJob job)
     {
         if (!doneUrgent.TryDequeue(out job!) && !(aheadToo && doneAhead.TryDequeue(out job!))) return false;
@@ -181,7 +191,7 @@ public sealed class RasterWorker : IDisposable
             }
             else if (job.Text is { } key)
             {
-                job.Image = text.Value.Render(key.Text, key.PixelSize, key.WrapWidth, key.Color, key.Bold, key.Align).Image;
+                job.Image = text.Value.Render(key.Text, key.PixelSize, key.WrapWidth, key.Color, key.Bold, key.Align, pixels).Image;
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -195,36 +205,49 @@ public sealed class RasterWorker : IDisposable
     {
         var disk = RasterDiskCache.Shared;
         var key = disk?.KeyFor(file, sprite.Width, sprite.Height);
-        if (key is not null && disk!.Read(key, sprite.Width, sprite.Height) is { } kept) return kept;
-        if (Svg(svgs, sprite.Path, file) is not { Picture: { } picture }) return null;
-        var image = SvgRasterizer.Rasterize(picture, sprite.Width, sprite.Height);
+        if (key is not null && disk!.Read(key, sprite.Width, sprite.Height, pixels) is { } kept) return kept;
+        if (Svg(svgs, sprite.Path, file) is not { } picture) return null;
+        var image = SvgRasterizer.Rasterize(picture, sprite.Width, sprite.Height, pixels);
         if (key is not null) disk!.Write(key, image);
         return image;
     }
 
-    /// <summary>The parsed SVG; null (warned about once) when it does not load.</summary>
-    private SKSvg? Svg(ParsedSvgs svgs, string path, string file)
+    /// <summary>The parsed SVG's picture; null (warned about once) when it does not load.</summary>
+    private SKPicture? Svg(ParsedSvgs svgs, string path, string file)
     {
         if (svgs.TryGet(path, out var known)) return known;
-        var svg = SvgRasterizer.Load(file, out var problem);
+        using var svg = SvgRasterizer.Load(file, out var problem);
         if (svg is null && warned.TryAdd(path, true)) log.Warning($"The sprite {path} ({file}) {problem}; it is not drawn.");
-        svgs.Add(path, svg);
-        return svg;
+        var picture = svg?.Picture is { } parsed ? Standalone(parsed) : null;
+        svgs.Add(path, picture);
+        return picture;
     }
 
-    /// <summary>One thread's parsed SVGs, the least recently used going beyond <see cref="ParsedKept"/>.</summary>
+    /// <summary>
+    /// A picture of its own that draws <paramref name="parsed"/>, which it holds on the native side: the parsed
+    /// SVG's object model, managed and large, can then go. Kept, that model made every collection of the young
+    /// generation walk it again, the longest part of each pause.
+    /// </summary>
+    private static SKPicture Standalone(SKPicture parsed)
+    {
+        using var recorder = new SKPictureRecorder();
+        recorder.BeginRecording(parsed.CullRect).DrawPicture(parsed);
+        return recorder.EndRecording();
+    }
+
+    /// <summary>One thread's parsed SVGs' pictures, the least recently used going beyond <see cref="ParsedKept"/>.</summary>
     private sealed class ParsedSvgs : IDisposable
     {
-        private readonly Dictionary<string, (SKSvg? Svg, long Used)> svgs = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, (SKPicture? Picture, long Used)> svgs = new(StringComparer.Ordinal);
         private long uses;
 
-        public bool TryGet(string path, out SKSvg? svg)
+        public bool TryGet(string path, out SKPicture? svg)
         {
             uses++;
             if (svgs.TryGetValue(path, out var known))
             {
-                svgs[path] = (known.Svg, known.Svg is null ? long.MaxValue : uses);
-                svg = known.Svg;
+                svgs[path] = (known.Picture, known.Picture is null ? long.MaxValue : uses);
+                svg = known.Picture;
                 return true;
             }
 
@@ -232,13 +255,13 @@ public sealed class RasterWorker : IDisposable
             return false;
         }
 
-        public void Add(string path, SKSvg? svg)
+        public void Add(string path, SKPicture? svg)
         {
             if (svgs.Count >= ParsedKept)
             {
                 var stalest = svgs.MinBy(p => p.Value.Used);
                 // A sprite that did not load stays known as such (it never counts as stale), so it is not tried again.
-                if (stalest.Value.Svg is { } old)
+                if (stalest.Value.Picture is { } old)
                 {
                     old.Dispose();
                     svgs.Remove(stalest.Key);
@@ -250,7 +273,7 @@ public sealed class RasterWorker : IDisposable
 
         public void Dispose()
         {
-            foreach (var (svg, _) in svgs.Values) svg?.Dispose();
+            foreach (var (picture, _) in svgs.Values) picture?.Dispose();
             svgs.Clear();
         }
     }
@@ -264,6 +287,12 @@ public sealed class RasterWorker : IDisposable
         }
 
         foreach (var thread in threads) thread.Join();
+        // Finished but never taken: no texture cache will give these pixels back.
+        foreach (var done in new[] { doneUrgent, doneAhead })
+        {
+            while (done.TryDequeue(out var job)) job.Image?.Release();
+        }
+
         if (text.IsValueCreated) text.Value.Dispose();
     }
 }

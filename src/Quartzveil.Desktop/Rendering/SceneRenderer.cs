@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextureCache<SpriteKey> sprites;
     private readonly TextureCache<TextKey> texts;
     private readonly RasterWorker worker;
+    private readonly PixelPool pixels;
     private readonly LeadPlanner planner = new();
     private readonly HashSet<string> brokenSprites = new(StringComparer.Ordinal);
     private readonly HashSet<TextKey> brokenTexts = [];
@@ -67,7 +68,8 @@ public sealed class SceneRenderer : IDisposable
         var budget = budgetBytes > 0 ? budgetBytes : ScreensBudget(Letterbox.Fit(GameWindow.PreferredWidth, GameWindow.PreferredHeight));
         sprites = new TextureCache<SpriteKey>(budget, idleFrames: 120, upload: upload, unload: unload, minStrips: SpriteStrips);
         texts = new TextureCache<TextKey>(budget / 4, idleFrames: 180, upload: upload, unload: unload);
-        worker = new RasterWorker(log, RasterWarmUp.TakeText(log));
+        pixels = new PixelPool(PixelsKept(Letterbox.Fit(GameWindow.PreferredWidth, GameWindow.PreferredHeight)));
+        worker = new RasterWorker(log, RasterWarmUp.TakeText(log), pixels);
     }
 
     /// <summary>No budget of its own: it follows the window's size.</summary>
@@ -93,6 +95,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Of <see cref="PlannedPictures"/>, how many are not on the GPU yet; 0 once the look-ahead has had its frames.</summary>
     public int PlannedMissing => sprites.HeldMissing + texts.HeldMissing;
+
+    /// <summary>The pictures' pixel buffers, from the worker's hands to the caches' and back.</summary>
+    internal PixelPool Pixels => pixels;
 
     public int SpriteTextures => sprites.Count;
 
@@ -462,4 +467,9 @@ public sealed class SceneRenderer : IDisposable
         sprites.Dispose();
         texts.Dispose();
     }
+
+    // Pixels on their way to the GPU are what the worker has made and the uploads have not yet taken: a walk
+    // through every view had some fifteen screens of them in hand at its busiest. Pictures up on the GPU give
+    // theirs back, so the pool need not grow with the textures' budget.
+    private static long PixelsKept(Letterbox box) => ScreenBytes(box) * 16;
 }

@@ -126,7 +126,8 @@ public static class SvgRasterizer
     }
 
     /// <summary>The drawing stretched from its own size to exactly <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public static RgbaImage Rasterize(SKPicture picture, int width, int height)
+    /// <param name="pool">Where its pixels' buffer comes from (and goes back to: <see cref="RgbaImage.Release"/>); none, a new array.</param>
+    public static RgbaImage Rasterize(SKPicture picture, int width, int height, PixelPool? pool = null)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -140,19 +141,21 @@ public static class SvgRasterizer
         canvas.Translate(-bounds.Left, -bounds.Top);
         canvas.DrawPicture(picture);
         canvas.Flush();
-        return ReadBack(surface, width, height);
+        return ReadBack(surface, width, height, pool);
     }
 
-    internal static unsafe RgbaImage ReadBack(SKSurface surface, int width, int height)
+    internal static unsafe RgbaImage ReadBack(SKSurface surface, int width, int height, PixelPool? pool)
     {
-        var pixels = new byte[width * height * 4];
-        fixed (byte* p = pixels)
+        var image = pool?.Rent(width, height) ?? new RgbaImage(new byte[width * height * 4], width, height);
+        bool read;
+        fixed (byte* p = image.Pixels)
         {
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            if (!surface.ReadPixels(info, (IntPtr)p, width * 4, 0, 0))
-                throw new InvalidOperationException("Skia could not read back the drawn pixels");
+            read = surface.ReadPixels(info, (IntPtr)p, width * 4, 0, 0);
         }
 
-        return new RgbaImage(pixels, width, height);
+        if (read) return image;
+        image.Release();
+        throw new InvalidOperationException("Skia could not read back the drawn pixels");
     }
 }

@@ -39,7 +39,8 @@ public sealed class TextRasterizer : IDisposable
     }
 
     /// <summary>The text in <paramref name="pixelSize"/> pixels, wrapped at <paramref name="wrapWidth"/> pixels (0: never).</summary>
-    public RenderedText Render(string text, float pixelSize, float wrapWidth, Color4 color, bool isBold, TextAlign align)
+    /// <param name="pool">Where the pixels' buffer comes from (<see cref="SvgRasterizer.Rasterize"/>).</param>
+    public RenderedText Render(string text, float pixelSize, float wrapWidth, Color4 color, bool isBold, TextAlign align, PixelPool? pool = null)
     {
         var typeface = isBold ? bold : regular;
         using var font = new SKFont(typeface, Math.Max(1f, pixelSize))
@@ -75,7 +76,7 @@ public sealed class TextRasterizer : IDisposable
         }
 
         canvas.Flush();
-        return new RenderedText(SvgRasterizer.ReadBack(surface, width, height));
+        return new RenderedText(SvgRasterizer.ReadBack(surface, width, height, pool));
     }
 
     /// <summary>

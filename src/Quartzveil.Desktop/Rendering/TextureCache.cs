@@ -179,7 +179,10 @@ public sealed class TextureCache<TKey> : IDisposable
         return bytes;
     }
 
-    /// <summary>Takes a picture to put on the GPU strip by strip (<see cref="UploadBand"/>).</summary>
+    /// <summary>
+    /// Takes a picture to put on the GPU strip by strip (<see cref="UploadBand"/>), and with it its pixels: they
+    /// go back to their pool (<see cref="RgbaImage.Release"/>) once the last strip is up, or the picture is dropped.
+    /// </summary>
     /// <param name="group">
     /// Textures of one group stand in for each other: sizes of one sprite (its path), the texts of one object (the
     /// object); null for textures that stand alone.
@@ -245,6 +248,7 @@ public sealed class TextureCache<TKey> : IDisposable
         next.StripsDone++;
         if (next.StripsDone == picture.Strips.Length)
         {
+            next.Image!.Release();
             next.Image = null;
             uploading.RemoveAt(at);
             if (next.Group is { } g) g.Newest = next;
@@ -281,7 +285,12 @@ public sealed class TextureCache<TKey> : IDisposable
 
     public void Clear()
     {
-        foreach (var e in entries.Values) Unload(e);
+        foreach (var e in entries.Values)
+        {
+            Unload(e);
+            e.Image?.Release();
+        }
+
         while (UnloadOne()) { }
         entries.Clear();
         groups.Clear();
@@ -326,6 +335,7 @@ public sealed class TextureCache<TKey> : IDisposable
         Bytes -= old.Bytes;
         if (old.Image is not null)
         {
+            old.Image.Release();
             for (var i = 0; i < uploading.Count; i++)
             {
                 if (uploading[i] != old) continue;

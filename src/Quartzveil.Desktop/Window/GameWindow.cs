@@ -23,6 +23,9 @@ public sealed class GameWindow : IDisposable
     private const string IconSprite = "app/icon.svg";
     private const int IconPixels = 256;
 
+    // The icon is made once the pictures are settled, or at the latest this many frames after the first.
+    private const int IconLatestFrames = 120;
+
     private readonly Log log;
     private readonly FramePacer pacer;
     private readonly InputReader input;
@@ -30,6 +33,8 @@ public sealed class GameWindow : IDisposable
     private readonly X11WindowState? windowState;
     private SystemLanguage titleLanguage;
     private bool iconDone;
+    private Task<RgbaImage?>? icon;
+    private int framesBeforeIcon;
     private bool closed;
 
     // Full screen at the monitor's own size; back in a window, the size it had before.
@@ -267,6 +272,16 @@ public sealed class GameWindow : IDisposable
     {
         if (closed) return;
         closed = true;
+        // An icon still being drawn is native code at work: the process must not tear Skia down under it.
+        try
+        {
+            icon?.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+            // Told in the log already; a window closing has no use for its icon.
+        }
+
         presenter.Dispose();
         input.Dispose();
         windowState?.Dispose();
@@ -282,21 +297,45 @@ public sealed class GameWindow : IDisposable
             Raylib.SetWindowTitle(TitleIn(titleLanguage));
         }
 
-        // The icon waits for the first frame to be drawn: making it (an SVG parsed and rasterised, here on the
-        // main thread) would hold that frame up by some 15 ms, behind the first view's own parsing.
-        if (iconDone || DrawnFrames == 0) return;
-        iconDone = true;
-        var path = runtime.Scenes.SpritePath(IconSprite);
-        // Other content (a test's, a mod's) need not bring an icon; the window system's own one is fine then.
-        if (!File.Exists(path)) return;
-        using var svg = SvgRasterizer.Load(path, out var problem);
-        if (svg?.Picture is not { } picture)
+        if (!iconDone) DressIcon(runtime);
+    }
+
+    /// <summary>
+    /// Makes the icon on a thread of its own, once the first view and what lies ahead of it are made (or a couple
+    /// of seconds on), and sets it in the first frame after. Made here, on the frame thread, it held a frame up
+    /// for over 100 ms: the SVG parsing it needs waits its turn behind the raster threads' and the warm-up's.
+    /// </summary>
+    private void DressIcon(Runtime runtime)
+    {
+        if (icon is null)
         {
-            log.Warning($"The window icon {path} {problem}; the window keeps the system's icon.");
+            if (DrawnFrames == 0 || (!PicturesSettled && ++framesBeforeIcon < IconLatestFrames)) return;
+            var path = runtime.Scenes.SpritePath(IconSprite);
+            icon = Task.Run(() => MakeIcon(log, path));
             return;
         }
 
-        SetIcon(SvgRasterizer.Rasterize(picture, IconPixels, IconPixels));
+        if (!icon.IsCompleted) return;
+        iconDone = true;
+        if (icon.Result is { } made) SetIcon(made);
+    }
+
+    private static RgbaImage? MakeIcon(Log log, string path)
+    {
+        // Other content (a test's, a mod's) need not bring an icon; the window system's own one is fine then.
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var svg = SvgRasterizer.Load(path, out var problem);
+            if (svg?.Picture is { } picture) return SvgRasterizer.Rasterize(picture, IconPixels, IconPixels);
+            log.Warning($"The window icon {path} {problem}; the window keeps the system's icon.");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Warning($"The window icon {path} could not be drawn ({e.Message}); the window keeps the system's icon.");
+        }
+
+        return null;
     }
 
     private static unsafe void SetIcon(RgbaImage icon)
