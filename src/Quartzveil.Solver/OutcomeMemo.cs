@@ -100,10 +100,10 @@ internal sealed class OutcomeMemo
         return outcome.Slots is not null && !outcome.Slots.AsSpan().SequenceEqual(state.Slots);
     }
 
-    /// <summary>The state the outcome leads to from <paramref name="state"/>.</summary>
-    public static RoomState Apply(RoomState state, Outcome outcome)
+    /// <summary>The state the outcome leads to from <paramref name="state"/>, its keys written into <paramref name="values"/>.</summary>
+    public static RoomState Apply(RoomState state, Outcome outcome, int[] values)
     {
-        var values = state.Values.ToArray();
+        state.Values.CopyTo(values, 0);
         foreach (var (i, v) in outcome.Writes) values[i] = v;
         return new RoomState(outcome.View, outcome.ViewId, outcome.Slots ?? state.Slots, values);
     }

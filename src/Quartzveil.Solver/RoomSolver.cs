@@ -35,6 +35,10 @@ public sealed class RoomSolver : IDisposable
     private readonly OutcomeMemo memo;
     private readonly ItemCensus census;
     private readonly StateWords words;
+    // The keys of a state an outcome leads to, written on each thread before they are looked up.
+    [ThreadStatic]
+    private static int[]? scratch;
+
     private readonly List<AuditedState> audited = [];
     // Audit steps waiting for the crew's next round: which audited state, which step.
     private readonly List<(AuditedState State, int Step)> auditSteps = [];
@@ -77,9 +81,10 @@ public sealed class RoomSolver : IDisposable
         {
             var level = Enumerable.Range(first, graph.Count - first).Where(Explorable).ToArray();
             first = graph.Count;
-            Number(level, Play(level));
+            var states = level.Select(id => graph[id]).ToArray();
+            Number(level, states, Play(states));
             if (Environment.GetEnvironmentVariable("QUARTZVEIL_SOLVE_PROGRESS") is not null)
-                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0.0}s {explored} explored, {graph.Count} states, {graph.Progresses} progresses, {crew.All.Sum(d => d.Reloads)} reloads, {memo.Plays} plays, {memo.Shown} shown, {GC.GetTotalMemory(false) >> 20} MB, gc {GC.GetTotalPauseDuration().TotalSeconds:0.0}s");
+                Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0.0}s {explored} explored, {graph.Count} states, {graph.Progresses} progresses, {crew.All.Sum(d => d.Reloads)} reloads, {memo.Plays} plays, {memo.Shown} shown, {GC.GetTotalMemory(false) >> 20} MB, gc {GC.GetTotalPauseDuration().TotalSeconds:0.0}s {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {GC.GetTotalAllocatedBytes() >> 20} MB allocated");
         }
 
         // The audits of the last level's states, and what every audit found, in the order of the states.
@@ -101,13 +106,12 @@ public sealed class RoomSolver : IDisposable
     /// Every state of the level explored by the crew, each by one runtime: what it offers and where each action
     /// leads. The audit steps waiting go first: each loads the room again and takes longest.
     /// </summary>
-    private Explored[] Play(int[] level)
+    private Explored[] Play(RoomState[] states)
     {
-        var states = level.Select(id => graph[id]).ToArray();
         // By progress, so that a runtime moves between views of one progress rather than writing the keys anew.
-        var order = Enumerable.Range(0, level.Length).ToArray();
+        var order = Enumerable.Range(0, states.Length).ToArray();
         Array.Sort(states.Select(s => s.ProgressId).ToArray(), order);
-        var found = new Explored[level.Length];
+        var found = new Explored[states.Length];
         var steps = auditSteps.ToArray();
         auditSteps.Clear();
         var work = steps.Length + (order.Length + Batch - 1) / Batch;
@@ -154,7 +158,7 @@ public sealed class RoomSolver : IDisposable
             if (memo.Outcome(state, offered[i]) is { } known)
             {
                 // Most taps only move between views: the progress stays the one already numbered.
-                leads[i] = new Lead(known.ViewId, OutcomeMemo.Changes(state, known) ? OutcomeMemo.Apply(state, known) : null, known.Taps);
+                leads[i] = new Lead(known.ViewId, OutcomeMemo.Changes(state, known) ? Reached(state, known) : null, known.Taps);
                 continue;
             }
 
@@ -173,8 +177,19 @@ public sealed class RoomSolver : IDisposable
         return new Explored(offered, leads, null);
     }
 
+    /// <summary>
+    /// The progress an outcome leads to: the numbered one where it is known, found without a copy of the keys
+    /// (millions of edges lead into a few tens of thousands of progresses); a state of its own where it is new.
+    /// </summary>
+    private RoomState Reached(RoomState state, Outcome outcome)
+    {
+        if (scratch is null || scratch.Length != state.Values.Length) scratch = new int[state.Values.Length];
+        var probe = OutcomeMemo.Apply(state, outcome, scratch);
+        return graph.Numbered(probe) ?? new RoomState(probe.View, probe.ViewId, probe.Slots, scratch.ToArray());
+    }
+
     /// <summary>What the level's states lead to, numbered in their order and their actions' order: the graph does not depend on which runtime played what.</summary>
-    private void Number(int[] level, Explored[] found)
+    private void Number(int[] level, RoomState[] states, Explored[] found)
     {
         var outgoing = new List<Edge>();
         for (var i = 0; i < level.Length && explored < atMost; i++)
@@ -182,13 +197,13 @@ public sealed class RoomSolver : IDisposable
             var (id, (offered, leads, fault)) = (level[i], found[i]);
             if (fault is not null) graph.Fault(id, fault);
             if (offered is null) continue;
-            var from = graph[id];
+            var from = states[i];
             outgoing.Clear();
             for (var k = 0; k < leads.Length; k++)
             {
                 var (view, progress, taps) = leads[k];
                 var progressesBefore = graph.Progresses;
-                var to = progress is null ? graph.Add(view, from) : graph.Add(progress);
+                var to = progress is null ? graph.Add(view, from) : progress.ProgressId >= 0 ? graph.Add(view, progress) : graph.Add(progress);
                 outgoing.Add(new Edge(to, offered[k], taps));
                 // Where the items are is a matter of the keys and the bar alone: asked once for each new progress.
                 if ((graph.Progresses > progressesBefore || graph.ShowsNoOneView(to)) && census.ProblemIn(graph[to]) is { } problem) graph.Fault(to, problem);

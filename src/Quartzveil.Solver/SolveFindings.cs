@@ -13,7 +13,10 @@ internal sealed class SolveFindings(StateGraph graph, ActionTable actions, Solve
     public SolveReport Report(int start, Stopwatch clock)
     {
         var faults = new List<SolveFault>();
+        // The searches only read the graph: the shortest way is sought beside the paths and the dead ends.
+        var shortest = Task.Run(() => graph.Shortest(start));
         var (parent, parentAction) = graph.Paths(start);
+        var deadEnd = graph.DeadEnd(parent);
         foreach (var (id, message) in graph.Faulted.OrderBy(f => StateGraph.Depth(parent, f.Key)))
             faults.Add(new SolveFault(message, words.Describe(graph[id]), Labels(StateGraph.PathTo(parent, parentAction, id))));
 
@@ -21,14 +24,14 @@ internal sealed class SolveFindings(StateGraph graph, ActionTable actions, Solve
         foreach (var error in crew.All.SelectMany(d => d.Log.Entries).Where(e => e.Level == LogLevel.Error).Select(e => e.Text).Distinct().Take(3))
             faults.Add(new SolveFault("the game logged an error: " + error, "unknown", []));
 
-        var (solution, solutionTaps) = graph.Shortest(start);
+        var (solution, solutionTaps) = shortest.Result;
         if (solution.Count == 0)
         {
             faults.Add(new SolveFault("the ending cannot be reached from a new game", words.Describe(graph[start]), []));
         }
         else
         {
-            if (graph.DeadEnd(parent) is { } dead)
+            if (deadEnd is { } dead)
                 faults.Add(new SolveFault($"dead end: the ending cannot be reached from here ({(dead.Count == 1 ? "the only such state" : dead.Count + " such states")})", words.Describe(graph[dead.Nearest]), Labels(StateGraph.PathTo(parent, parentAction, dead.Nearest))));
             if (Replay(start, solution) is { } replayFault) faults.Add(replayFault);
         }

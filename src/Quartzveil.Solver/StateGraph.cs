@@ -11,12 +11,19 @@ namespace Quartzveil.Solver;
 /// </summary>
 internal sealed class StateGraph
 {
-    // By state: its progress and its view; where its edges begin in the one list of edges, and how many.
+    // Edges are kept in blocks that are never copied or given back: millions of them, grown by doubling one
+    // array, would feed the large object heap and set off full collections.
+    private const int BlockBits = 16;
+    private const int BlockSize = 1 << BlockBits;
+
+    // By state: its progress and its view; where its edges begin (block and place in it), and how many.
     private readonly List<int> stateProgress = [];
     private readonly List<int> stateView = [];
     private readonly List<int> edgeFirst = [];
     private readonly List<int> edgeCount = [];
-    private readonly List<Edge> edges = [];
+    private readonly List<Edge[]> edgeBlocks = [];
+    private int blockUsed = BlockSize;
+    private int transitions;
 
     // By progress, then view: the state's number plus one, 0 where none is known yet.
     private readonly List<int[]> index = [];
@@ -47,7 +54,7 @@ internal sealed class StateGraph
 
     public int Progresses => progresses.Count;
 
-    public int Transitions => edges.Count;
+    public int Transitions => transitions;
 
     /// <summary>The states found faulty, with what is wrong: nothing is explored beyond them.</summary>
     public IReadOnlyDictionary<int, string> Faulted => faulted;
@@ -96,6 +103,9 @@ internal sealed class StateGraph
         return id;
     }
 
+    /// <summary>The numbered progress of the state, or null when it is new. Safe beside other readers while nothing is added.</summary>
+    public RoomState? Numbered(RoomState state) => progresses.GetValueOrDefault(state);
+
     /// <summary>The state of the progress first met like this one, numbered; this one when it is new.</summary>
     private RoomState Canonical(RoomState state)
     {
@@ -137,13 +147,28 @@ internal sealed class StateGraph
         return id;
     }
 
-    public ReadOnlySpan<Edge> EdgesOf(int id) => CollectionsMarshal.AsSpan(edges).Slice(edgeFirst[id], edgeCount[id]);
+    public ReadOnlySpan<Edge> EdgesOf(int id)
+    {
+        var first = edgeFirst[id];
+        return edgeBlocks.Count == 0 ? [] : edgeBlocks[first >> BlockBits].AsSpan(first & (BlockSize - 1), edgeCount[id]);
+    }
 
+    /// <summary>The actions that lead out of the state, in the order its view offers them. Set once a state.</summary>
     public void SetEdges(int id, ReadOnlySpan<Edge> leaving)
     {
-        edgeFirst[id] = edges.Count;
+        if (leaving.IsEmpty) return;
+        // A state's edges lie in one block: one that does not fit in what is left starts the next.
+        if (blockUsed + leaving.Length > BlockSize)
+        {
+            edgeBlocks.Add(new Edge[Math.Max(BlockSize, leaving.Length)]);
+            blockUsed = 0;
+        }
+
+        leaving.CopyTo(edgeBlocks[^1].AsSpan(blockUsed));
+        edgeFirst[id] = ((edgeBlocks.Count - 1) << BlockBits) + blockUsed;
         edgeCount[id] = leaving.Length;
-        edges.AddRange(leaving);
+        blockUsed += leaving.Length;
+        transitions += leaving.Length;
     }
 
     /// <summary>Marks the state faulty with what is wrong; the first fault found for a state is the one kept.</summary>
@@ -236,7 +261,11 @@ internal sealed class StateGraph
         var count = Count;
         // Who leads into each state, all in one array: those of state s from first[s] to first[s + 1].
         var first = new int[count + 1];
-        foreach (var (to, _, _) in CollectionsMarshal.AsSpan(edges)) first[to + 1]++;
+        for (var s = 0; s < count; s++)
+        {
+            foreach (var (to, _, _) in EdgesOf(s)) first[to + 1]++;
+        }
+
         for (var s = 0; s < count; s++) first[s + 1] += first[s];
         var incoming = new int[first[count]];
         var filled = first[..^1];
