@@ -15,7 +15,7 @@ public class HeadlessStepping
     private Runtime runtime = null!;
     private string dataDir = "";
 
-    [Params("N", "ProjShow")]
+    [Params("N", "ProjShow", "DoorBomb")]
     public string View { get; set; } = "N";
 
     [IterationSetup]

@@ -4,15 +4,42 @@ namespace Quartzveil.Solver;
 
 /// <summary>
 /// Whether every item of a state is in exactly one place: in the bar, or at one of the places the scene's
-/// components declare. A matter of the keys and the bar alone, so asked of a state without showing it.
+/// components declare. A matter of the keys and the bar alone, so asked of a state without showing it; and of
+/// the few keys the places name, so that tens of thousands of progresses that differ elsewhere (a panel's state,
+/// a door) are counted once.
 /// </summary>
-internal sealed class ItemCensus(string[] keys, string[] dialKeys, Dictionary<string, List<ItemPlace>> places)
+internal sealed class ItemCensus
 {
+    private readonly string[] keys;
+    private readonly string[] dialKeys;
+    private readonly Dictionary<string, List<ItemPlace>> places;
+    // The keys some place names, by their place in a state's values; what the census found, by their values and the bar.
+    private readonly int[] named;
+    private readonly Dictionary<int[], string?> found = new(ValuesComparer.Instance);
+
+    public ItemCensus(string[] keys, string[] dialKeys, Dictionary<string, List<ItemPlace>> places)
+    {
+        this.keys = keys;
+        this.dialKeys = dialKeys;
+        this.places = places;
+        var names = places.Values.SelectMany(l => l).SelectMany(p => p.AlsoKeys.Prepend(p.Key)).ToHashSet(StringComparer.Ordinal);
+        named = Enumerable.Range(0, keys.Length).Where(i => names.Contains(keys[i])).ToArray();
+    }
+
     /// <summary>What is wrong with the state's items or its view; null when nothing is.</summary>
     public string? ProblemIn(RoomState state)
     {
         if (state.View.StartsWith('(')) return "after this the room shows " + state.View.Trim('(', ')');
         if (state.View.Contains("(scene", StringComparison.Ordinal)) return null;
+        var seen = new int[named.Length + ItemManager.SlotCount];
+        for (var i = 0; i < named.Length; i++) seen[i] = state.Values[named[i]];
+        state.SlotIds.AsSpan().CopyTo(seen.AsSpan(named.Length));
+        if (found.TryGetValue(seen, out var known)) return known;
+        return found[seen] = Count(state);
+    }
+
+    private string? Count(RoomState state)
+    {
         var data = new Dictionary<string, int>(keys.Length + dialKeys.Length, StringComparer.Ordinal);
         for (var i = 0; i < keys.Length; i++) data[keys[i]] = state.Values[i];
         foreach (var dial in dialKeys) data[dial] = 0;

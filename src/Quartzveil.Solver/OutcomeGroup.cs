@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Quartzveil.Solver;
 
 /// <summary>The remembered outcomes of one tap in one view that read the same keys (and looked at the bar or not), by what those keys held.</summary>
@@ -7,7 +9,7 @@ internal sealed class OutcomeGroup
     {
         Read = read;
         Bar = bar;
-        ByValues = new Dictionary<int[], Outcome>(ValuesComparer.Instance);
+        ByValues = new ConcurrentDictionary<int[], Outcome>(ValuesComparer.Instance);
         Lookup = ByValues.GetAlternateLookup<ReadOnlySpan<int>>();
     }
 
@@ -16,7 +18,7 @@ internal sealed class OutcomeGroup
     public bool Bar { get; }
 
     /// <summary>By the values of <see cref="Read"/> in their order, then (when the bar was looked at) the items of the slots by the solver's numbers.</summary>
-    public Dictionary<int[], Outcome> ByValues { get; }
+    public ConcurrentDictionary<int[], Outcome> ByValues { get; }
 
-    public Dictionary<int[], Outcome>.AlternateLookup<ReadOnlySpan<int>> Lookup { get; }
+    public ConcurrentDictionary<int[], Outcome>.AlternateLookup<ReadOnlySpan<int>> Lookup { get; }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quartzveil.Game;
 
 namespace Quartzveil.Solver;
@@ -7,15 +8,21 @@ namespace Quartzveil.Solver;
 /// bar, in the same view, after the same restore, does the same again. So each tap played is remembered with the
 /// keys it read (from the moment its view was shown) and the keys it wrote, and a state that agrees on every key
 /// read takes the outcome without playing it; so are the actions a view offered. The audit and the replay hold
-/// these outcomes to real play too.
+/// these outcomes to real play too. Every runtime that plays shares one memo: what one learns, the others take;
+/// looking up takes no lock, and what is added is added whole.
 /// </summary>
 internal sealed class OutcomeMemo
 {
+    [ThreadStatic]
+    private static int[]? signature;
+
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, List<(Observation Seen, List<RoomAction> Actions)>> offered = [];
-    // By action number: the views it was played in (one, nearly always) with their outcomes.
-    private readonly List<List<(int View, List<OutcomeGroup> Groups)>> outcomes = [];
-    private int[] signature = [];
+    private readonly Lock gate = new();
+    private readonly ConcurrentDictionary<int, (Observation Seen, int[] Actions)[]> offered = new();
+    // By action number and view: the outcomes of the action played there, in groups by the keys read.
+    private readonly ConcurrentDictionary<(int Action, int View), OutcomeGroup[]> outcomes = new();
+    private int plays;
+    private int shown;
 
     /// <param name="keys">The progress keys, in the order of a state's values.</param>
     public OutcomeMemo(string[] keys)
@@ -24,27 +31,39 @@ internal sealed class OutcomeMemo
     }
 
     /// <summary>How many taps were played and remembered.</summary>
-    public int Plays => outcomes.Sum(l => l.Sum(v => v.Groups.Sum(g => g.ByValues.Count)));
+    public int Plays => plays;
 
     /// <summary>How many showings of a view were remembered with the actions they offered.</summary>
-    public int Shown => offered.Values.Sum(l => l.Count);
+    public int Shown => shown;
 
     /// <summary>The actions (but the uses of items) of a state whose view showed the same before; null when none did.</summary>
-    public List<RoomAction>? Offered(RoomState state) =>
-        offered.TryGetValue(state.ViewId, out var seen) && seen.FirstOrDefault(o => Agrees(state, o.Seen)).Actions is { } known ? known : null;
-
-    public void RememberOffered(RoomState state, Watched watched, List<RoomAction> actions)
+    public int[]? Offered(RoomState state)
     {
-        if (!offered.TryGetValue(state.ViewId, out var seen)) offered[state.ViewId] = seen = [];
-        seen.Add((Observe(state, watched.Reads, watched.Bar), actions.Where(a => a.Kind != RoomActionKind.Use).ToList()));
+        if (!offered.TryGetValue(state.ViewId, out var seen)) return null;
+        foreach (var (observed, actions) in seen)
+        {
+            if (Agrees(state, observed)) return actions;
+        }
+
+        return null;
+    }
+
+    /// <param name="actions">What the view offered, but the uses of items (those follow from the bar).</param>
+    public void RememberOffered(RoomState state, Watched watched, int[] actions)
+    {
+        var entry = (Observe(state, watched.Reads, watched.Bar), actions);
+        lock (gate)
+        {
+            offered[state.ViewId] = offered.TryGetValue(state.ViewId, out var seen) ? [.. seen, entry] : [entry];
+            shown++;
+        }
     }
 
     // Outcomes of one tap in one view fall into a few groups by the keys they read (a branch reads its own);
     // within a group they are found by the values of those keys, and of the bar when it was looked at.
     public Outcome? Outcome(RoomState state, int action)
     {
-        var groups = Groups(state.ViewId, action);
-        if (groups is null) return null;
+        if (!outcomes.TryGetValue((action, state.ViewId), out var groups)) return null;
         foreach (var group in groups)
         {
             if (group.Lookup.TryGetValue(Signature(state, group.Read, group.Bar), out var known)) return known;
@@ -55,15 +74,19 @@ internal sealed class OutcomeMemo
 
     public void RememberOutcome(RoomState state, int action, Watched watched, RoomState next, int spent)
     {
-        while (outcomes.Count <= action) outcomes.Add([]);
-        var groups = Groups(state.ViewId, action);
-        if (groups is null) outcomes[action].Add((state.ViewId, groups = []));
         var read = Indices(watched.Reads);
-        var group = groups.FirstOrDefault(g => g.Bar == watched.Bar && g.Read.SequenceEqual(read));
-        if (group is null) groups.Add(group = new OutcomeGroup(read, watched.Bar));
         var written = Indices(watched.Writes).Select(i => (i, next.Values[i])).ToArray();
-        group.ByValues[Signature(state, read, watched.Bar).ToArray()] =
-            new Outcome(written, watched.Bar ? next.Slots.ToArray() : null, next.View, next.ViewId, spent);
+        var outcome = new Outcome(written, watched.Bar ? next.Slots.ToArray() : null, next.View, next.ViewId, spent);
+        OutcomeGroup group;
+        lock (gate)
+        {
+            var groups = outcomes.GetValueOrDefault((action, state.ViewId), []);
+            group = groups.FirstOrDefault(g => g.Bar == watched.Bar && g.Read.SequenceEqual(read)) ?? new OutcomeGroup(read, watched.Bar);
+            if (!groups.Contains(group)) outcomes[(action, state.ViewId)] = [.. groups, group];
+            plays++;
+        }
+
+        group.ByValues[Signature(state, read, watched.Bar).ToArray()] = outcome;
     }
 
     /// <summary>Whether the outcome changes the state's keys or bar, rather than only its view.</summary>
@@ -77,23 +100,12 @@ internal sealed class OutcomeMemo
         return outcome.Slots is not null && !outcome.Slots.AsSpan().SequenceEqual(state.Slots);
     }
 
-    /// <summary>The state the outcome leads to from <paramref name="state"/>.</summary>
-    public static RoomState Apply(RoomState state, Outcome outcome)
+    /// <summary>The state the outcome leads to from <paramref name="state"/>, its keys written into <paramref name="values"/>.</summary>
+    public static RoomState Apply(RoomState state, Outcome outcome, int[] values)
     {
-        var values = state.Values.ToArray();
+        state.Values.CopyTo(values, 0);
         foreach (var (i, v) in outcome.Writes) values[i] = v;
         return new RoomState(outcome.View, outcome.ViewId, outcome.Slots ?? state.Slots, values);
-    }
-
-    private List<OutcomeGroup>? Groups(int view, int action)
-    {
-        if (action >= outcomes.Count) return null;
-        foreach (var (v, groups) in outcomes[action])
-        {
-            if (v == view) return groups;
-        }
-
-        return null;
     }
 
     private int[] Indices(HashSet<string> names) =>
@@ -119,11 +131,11 @@ internal sealed class OutcomeMemo
     private Observation Observe(RoomState state, HashSet<string> reads, bool bar) =>
         new(Indices(reads), state.Values.ToArray(), bar ? state.Slots.ToArray() : null);
 
-    /// <summary>The values of the keys read, then the bar by item numbers when it was looked at; valid until the next call.</summary>
-    private ReadOnlySpan<int> Signature(RoomState state, int[] read, bool bar)
+    /// <summary>The values of the keys read, then the bar by item numbers when it was looked at; valid on this thread until its next call.</summary>
+    private static ReadOnlySpan<int> Signature(RoomState state, int[] read, bool bar)
     {
         var length = read.Length + (bar ? ItemManager.SlotCount : 0);
-        if (signature.Length < length) signature = new int[Math.Max(length, 2 * signature.Length)];
+        if (signature is null || signature.Length < length) signature = new int[Math.Max(length, 2 * (signature?.Length ?? 16))];
         for (var i = 0; i < read.Length; i++) signature[i] = state.Values[read[i]];
         if (bar) state.SlotIds.AsSpan().CopyTo(signature.AsSpan(read.Length));
         return signature.AsSpan(0, length);

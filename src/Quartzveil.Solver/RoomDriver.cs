@@ -46,6 +46,9 @@ internal sealed class RoomDriver : IDisposable
 
     public Log Log { get; }
 
+    /// <summary>What the game reads and writes in this driver's runtime.</summary>
+    public TapWatch Watch => watch;
+
     /// <summary>The progress keys, in the order of a state's values: every key of the table but the dials'.</summary>
     public string[] Keys { get; }
 

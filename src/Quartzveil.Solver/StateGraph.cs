@@ -1,43 +1,86 @@
+using System.Runtime.InteropServices;
+
 namespace Quartzveil.Solver;
 
 /// <summary>
-/// Every state met so far, numbered, with the actions that lead out of each, and the search over them. A state
-/// is a progress (the keys and the bar) in a view: hundreds of thousands of states share a few thousand
-/// progresses, so a progress is numbered once and its states are found by view. States wait to be explored in
-/// the order of their progresses, so that the runtime stays in one progress as long as it can.
+/// Every state met so far, numbered in the order a breadth-first search meets them, with the actions that lead
+/// out of each, and the searches over them. A state is a progress (the keys and the bar) in a view: a million
+/// states share a few tens of thousands of progresses, so a progress is numbered once and a state is two numbers,
+/// its progress and its view. The states and the edges are kept in flat arrays of numbers, so that the collector
+/// never walks millions of objects.
 /// </summary>
 internal sealed class StateGraph
 {
-    private readonly List<RoomState> states = [];
+    // Edges are kept in blocks that are never copied or given back: millions of them, grown by doubling one
+    // array, would feed the large object heap and set off full collections.
+    private const int BlockBits = 16;
+    private const int BlockSize = 1 << BlockBits;
+
+    // By state: its progress and its view; where its edges begin (block and place in it), and how many.
+    private readonly List<int> stateProgress = [];
+    private readonly List<int> stateView = [];
+    private readonly List<int> edgeFirst = [];
+    private readonly List<int> edgeCount = [];
+    private readonly List<Edge[]> edgeBlocks = [];
+    private int blockUsed = BlockSize;
+    private int transitions;
+
     // By progress, then view: the state's number plus one, 0 where none is known yet.
     private readonly List<int[]> index = [];
+    private readonly List<RoomState> progressList = [];
     private readonly Dictionary<RoomState, RoomState> progresses = new(ProgressComparer.Instance);
-    private readonly List<Edge[]> edges = [];
     private readonly Dictionary<int, string> faulted = [];
-    private readonly List<Queue<int>> pending = [];
-    private readonly Queue<int> pendingOrder = new();
 
-    // Views and items by number, so that states and the memo are looked up by small values rather than names.
+    // Views by number, so that states and the memo are looked up by small values rather than names. The
+    // runtimes that play read their views on threads of their own: the numbering is shared under a lock.
+    private readonly Lock viewGate = new();
     private readonly Dictionary<string, int> viewIds = new(StringComparer.Ordinal);
     private readonly List<string> viewNames = [];
+    private readonly List<bool> endingViews = [];
     private readonly Dictionary<string, int> itemIds = new(StringComparer.Ordinal);
 
-    public RoomState this[int id] => states[id];
+    /// <summary>The state as the solver tells states apart: made anew from its progress and view on each call.</summary>
+    public RoomState this[int id]
+    {
+        get
+        {
+            var progress = progressList[stateProgress[id]];
+            var view = stateView[id];
+            return progress.ViewId == view ? progress : progress.At(ViewName(view), view);
+        }
+    }
 
-    public int Count => states.Count;
+    public int Count => stateProgress.Count;
 
     public int Progresses => progresses.Count;
 
-    public int Transitions => edges.Sum(e => e.Length);
+    public int Transitions => transitions;
 
     /// <summary>The states found faulty, with what is wrong: nothing is explored beyond them.</summary>
     public IReadOnlyDictionary<int, string> Faulted => faulted;
 
-    public IEnumerable<RoomState> States => states;
+    public static bool IsEnding(RoomState state) => IsEnding(state.View);
 
-    public static bool IsEnding(RoomState state) => state.View.StartsWith(RoomSolver.EndingGroup + "/", StringComparison.Ordinal);
+    private static bool IsEnding(string view) => view.StartsWith(RoomSolver.EndingGroup + "/", StringComparison.Ordinal);
 
-    /// <summary>The number of the state, which is added (and waits to be explored) when it is new.</summary>
+    /// <summary>Whether the state is one of the ending's: reaching it is the escape, and nothing is explored beyond.</summary>
+    public bool IsEnding(int id) => endingViews[stateView[id]];
+
+    /// <summary>Whether the state shows no one view of the room: several views at once, none, or another scene.</summary>
+    public bool ShowsNoOneView(int id) => ViewName(stateView[id]).StartsWith('(');
+
+    /// <summary>The progress of the state, by number.</summary>
+    public int ProgressOf(int id) => stateProgress[id];
+
+    /// <summary>Every view some state shows.</summary>
+    public HashSet<string> ViewsShown()
+    {
+        var shown = new bool[viewNames.Count];
+        foreach (var view in CollectionsMarshal.AsSpan(stateView)) shown[view] = true;
+        return Enumerable.Range(0, shown.Length).Where(v => shown[v]).Select(ViewName).ToHashSet(StringComparer.Ordinal);
+    }
+
+    /// <summary>The number of the state, which is added when it is new (states are numbered as they come).</summary>
     public int Add(RoomState state) => Add(state.ViewId, state.ProgressId >= 0 ? state : Canonical(state));
 
     /// <summary>The number of the state of <paramref name="progress"/> in <paramref name="view"/>, added when it is new.</summary>
@@ -47,25 +90,21 @@ internal sealed class StateGraph
         if (view < byView.Length && byView[view] > 0) return byView[view] - 1;
         if (view >= byView.Length)
         {
-            Array.Resize(ref byView, viewNames.Count);
+            lock (viewGate) Array.Resize(ref byView, viewNames.Count);
             index[progress.ProgressId] = byView;
         }
 
-        var state = progress.ViewId == view ? progress : progress.At(viewNames[view], view);
-        var id = states.Count;
-        states.Add(state);
-        edges.Add([]);
+        var id = stateProgress.Count;
+        stateProgress.Add(progress.ProgressId);
+        stateView.Add(view);
+        edgeFirst.Add(0);
+        edgeCount.Add(0);
         byView[view] = id + 1;
-        if (!IsEnding(state))
-        {
-            var queue = pending[state.ProgressId];
-            // A progress whose queue ran empty has left the order: it comes back with its next state.
-            if (queue.Count == 0) pendingOrder.Enqueue(state.ProgressId);
-            queue.Enqueue(id);
-        }
-
         return id;
     }
+
+    /// <summary>The numbered progress of the state, or null when it is new. Safe beside other readers while nothing is added.</summary>
+    public RoomState? Numbered(RoomState state) => progresses.GetValueOrDefault(state);
 
     /// <summary>The state of the progress first met like this one, numbered; this one when it is new.</summary>
     private RoomState Canonical(RoomState state)
@@ -80,38 +119,26 @@ internal sealed class StateGraph
         state.ProgressId = progresses.Count;
         state.SlotIds = state.Slots.Select(ItemId).ToArray();
         progresses[state] = state;
-        pending.Add(new Queue<int>());
-        index.Add(new int[viewNames.Count]);
+        progressList.Add(state);
+        lock (viewGate) index.Add(new int[viewNames.Count]);
         return state;
-    }
-
-    // States of the progress the runtime holds now come first: they are restored by moving between views,
-    // every other one by loading the room again.
-    public int? TakeNext(RoomState? live)
-    {
-        if (live is not null && ProgressOf(live) is { } here && pending[here].Count > 0) return pending[here].Dequeue();
-        while (pendingOrder.Count > 0)
-        {
-            var progress = pendingOrder.Peek();
-            if (pending[progress].Count > 0) return pending[progress].Dequeue();
-            pendingOrder.Dequeue();
-        }
-
-        return null;
-    }
-
-    private int? ProgressOf(RoomState state)
-    {
-        if (state.ProgressId >= 0) return state.ProgressId;
-        return progresses.TryGetValue(state, out var known) ? state.ProgressId = known.ProgressId : null;
     }
 
     public int ViewId(string view)
     {
-        if (viewIds.TryGetValue(view, out var id)) return id;
-        viewIds[view] = id = viewNames.Count;
-        viewNames.Add(view);
-        return id;
+        lock (viewGate)
+        {
+            if (viewIds.TryGetValue(view, out var id)) return id;
+            viewIds[view] = id = viewNames.Count;
+            viewNames.Add(view);
+            endingViews.Add(IsEnding(view));
+            return id;
+        }
+    }
+
+    private string ViewName(int view)
+    {
+        lock (viewGate) return viewNames[view];
     }
 
     private int ItemId(string item)
@@ -120,31 +147,47 @@ internal sealed class StateGraph
         return id;
     }
 
-    public Edge[] EdgesOf(int id) => edges[id];
-
-    public void SetEdges(int id, Edge[] leaving) => edges[id] = leaving;
-
-    public void Fault(int id, string message)
+    public ReadOnlySpan<Edge> EdgesOf(int id)
     {
-        faulted.TryAdd(id, message);
-        // Nothing is explored beyond a fault: what follows from a broken state proves nothing.
-        var progress = states[id].ProgressId;
-        if (progress >= 0 && pending[progress].Contains(id)) pending[progress] = new Queue<int>(pending[progress].Where(q => q != id));
+        var first = edgeFirst[id];
+        return edgeBlocks.Count == 0 ? [] : edgeBlocks[first >> BlockBits].AsSpan(first & (BlockSize - 1), edgeCount[id]);
     }
+
+    /// <summary>The actions that lead out of the state, in the order its view offers them. Set once a state.</summary>
+    public void SetEdges(int id, ReadOnlySpan<Edge> leaving)
+    {
+        if (leaving.IsEmpty) return;
+        // A state's edges lie in one block: one that does not fit in what is left starts the next.
+        if (blockUsed + leaving.Length > BlockSize)
+        {
+            edgeBlocks.Add(new Edge[Math.Max(BlockSize, leaving.Length)]);
+            blockUsed = 0;
+        }
+
+        leaving.CopyTo(edgeBlocks[^1].AsSpan(blockUsed));
+        edgeFirst[id] = ((edgeBlocks.Count - 1) << BlockBits) + blockUsed;
+        edgeCount[id] = leaving.Length;
+        blockUsed += leaving.Length;
+        transitions += leaving.Length;
+    }
+
+    /// <summary>Marks the state faulty with what is wrong; the first fault found for a state is the one kept.</summary>
+    public void Fault(int id, string message) => faulted.TryAdd(id, message);
 
     // ------------------------------------------------------------------------------------------- the search
 
     /// <summary>Fewest actions from the start to every state, by the action's number: for the paths the faults are reported with.</summary>
     public (int[] Parent, int[] Action) Paths(int start)
     {
-        var parent = Enumerable.Repeat(-1, states.Count).ToArray();
-        var action = new int[states.Count];
+        var parent = new int[Count];
+        Array.Fill(parent, -1);
+        var action = new int[Count];
         parent[start] = start;
         var queue = new Queue<int>([start]);
         while (queue.Count > 0)
         {
             var s = queue.Dequeue();
-            foreach (var (to, a, _) in edges[s])
+            foreach (var (to, a, _) in EdgesOf(s))
             {
                 if (parent[to] >= 0) continue;
                 parent[to] = s;
@@ -172,11 +215,16 @@ internal sealed class StateGraph
         return path;
     }
 
-    /// <summary>The fewest taps from the start to the ending (a panel's answer counts every tap it takes).</summary>
+    /// <summary>
+    /// The fewest taps from the start to the ending (a panel's answer counts every tap it takes). Of equal ways
+    /// the one found is a matter of the edges' order alone (the actions as the view offers them), not of how the
+    /// states are numbered: the queue compares distances only.
+    /// </summary>
     public (List<(int From, int Action)> Path, int Taps) Shortest(int start)
     {
-        var distance = Enumerable.Repeat(int.MaxValue, states.Count).ToArray();
-        var via = new (int From, int Action)[states.Count];
+        var distance = new int[Count];
+        Array.Fill(distance, int.MaxValue);
+        var via = new (int From, int Action)[Count];
         var queue = new PriorityQueue<int, int>();
         distance[start] = 0;
         queue.Enqueue(start, 0);
@@ -184,14 +232,14 @@ internal sealed class StateGraph
         while (queue.TryDequeue(out var s, out var d))
         {
             if (d > distance[s]) continue;
-            if (IsEnding(states[s]))
+            if (IsEnding(s))
             {
                 end = s;
                 break;
             }
 
             if (faulted.ContainsKey(s)) continue;
-            foreach (var (to, a, cost) in edges[s])
+            foreach (var (to, a, cost) in EdgesOf(s))
             {
                 if (d + cost >= distance[to]) continue;
                 distance[to] = d + cost;
@@ -210,26 +258,27 @@ internal sealed class StateGraph
     /// <summary>The states from which no way leads to the ending, and the one of them nearest to the start.</summary>
     public (int Count, int Nearest)? DeadEnd(int[] parent)
     {
+        var count = Count;
         // Who leads into each state, all in one array: those of state s from first[s] to first[s + 1].
-        var first = new int[states.Count + 1];
-        for (var s = 0; s < states.Count; s++)
+        var first = new int[count + 1];
+        for (var s = 0; s < count; s++)
         {
-            foreach (var (to, _, _) in edges[s]) first[to + 1]++;
+            foreach (var (to, _, _) in EdgesOf(s)) first[to + 1]++;
         }
 
-        for (var s = 0; s < states.Count; s++) first[s + 1] += first[s];
-        var incoming = new int[first[states.Count]];
+        for (var s = 0; s < count; s++) first[s + 1] += first[s];
+        var incoming = new int[first[count]];
         var filled = first[..^1];
-        for (var s = 0; s < states.Count; s++)
+        for (var s = 0; s < count; s++)
         {
-            foreach (var (to, _, _) in edges[s]) incoming[filled[to]++] = s;
+            foreach (var (to, _, _) in EdgesOf(s)) incoming[filled[to]++] = s;
         }
 
-        var reaches = new bool[states.Count];
+        var reaches = new bool[count];
         var queue = new Queue<int>();
-        for (var s = 0; s < states.Count; s++)
+        for (var s = 0; s < count; s++)
         {
-            if (!IsEnding(states[s])) continue;
+            if (!IsEnding(s)) continue;
             reaches[s] = true;
             queue.Enqueue(s);
         }
@@ -245,7 +294,7 @@ internal sealed class StateGraph
             }
         }
 
-        var dead = Enumerable.Range(0, states.Count).Where(s => !reaches[s] && !faulted.ContainsKey(s) && parent[s] >= 0).ToList();
+        var dead = Enumerable.Range(0, count).Where(s => !reaches[s] && !faulted.ContainsKey(s) && parent[s] >= 0).ToList();
         return dead.Count == 0 ? null : (dead.Count, dead.MinBy(s => Depth(parent, s)));
     }
 }

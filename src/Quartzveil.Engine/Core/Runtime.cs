@@ -19,7 +19,8 @@ public sealed class Runtime : IDisposable
     private readonly List<string> soundsStarted = [];
     private readonly List<SceneObject> drawOrder = [];
     private bool drawOrderDirty = true;
-    private readonly List<Component> componentBuffer = [];
+    private readonly List<Component> activeComponents = [];
+    private bool activeComponentsDirty = true;
     private readonly List<Routine> routineBuffer = [];
     private readonly List<Tween> tweenBuffer = [];
     private double fixedAccumulator;
@@ -382,8 +383,12 @@ public sealed class Runtime : IDisposable
     internal void TreeChanged()
     {
         drawOrderDirty = true;
+        activeComponentsDirty = true;
         TreeVersion++;
     }
+
+    /// <summary>A component was added, removed, activated or started: the frame's passes collect them again.</summary>
+    internal void ComponentsChanged() => activeComponentsDirty = true;
 
     public SceneObject? HitTest(Vector2 point) => TapRouter.HitTest(DrawOrder(), point);
 
@@ -410,6 +415,7 @@ public sealed class Runtime : IDisposable
         }
 
         c.NotifiedActive = true;
+        ComponentsChanged();
         Contained(c, nameof(Component.OnActivated), static (c, _) => c.OnActivated(), false);
         if (!c.Started) pendingStart.Add(c);
     }
@@ -470,6 +476,7 @@ public sealed class Runtime : IDisposable
             {
                 if (c.Started || !c.NotifiedActive) continue;
                 c.Started = true;
+                ComponentsChanged();
                 Contained(c, nameof(Component.OnStart), static (c, _) => c.OnStart(), false);
             }
         }
@@ -534,10 +541,15 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    // One buffer, refilled for each pass: the frame loop runs every frame and should not feed the collector.
+    // Kept between passes and collected again only after the tree or a component changed: most frames change
+    // nothing, and walking the whole tree twice a frame was most of a headless run's time. A pass never changes
+    // the list it goes through (what changes during it is collected for the next pass), and each handler still
+    // asks whether its component is active when its turn comes.
     private List<Component> ActiveStartedComponents()
     {
-        var list = componentBuffer;
+        var list = activeComponents;
+        if (!activeComponentsDirty) return list;
+        activeComponentsDirty = false;
         list.Clear();
         foreach (var root in roots) Collect(root, list);
         return list;

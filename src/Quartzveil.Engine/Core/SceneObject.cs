@@ -151,6 +151,7 @@ public sealed class SceneObject
         if (!components.Remove(component)) return;
         component.StopAllRoutines();
         component.NotifiedActive = false;
+        Runtime?.ComponentsChanged();
     }
 
     public T? GetComponent<T>()

@@ -131,7 +131,7 @@ internal sealed class ObjectReader(SceneLibrary library, SceneErrors errors, Tem
     {
         if (assets.Sprite(node, o.Path, o.Via, "") is not { } sprite) return;
         o.Obj.Sprite = sprite;
-        if (SvgInfo.Size(library.SpritePath(sprite.Path)) is { } intrinsic) o.Obj.Size = intrinsic;
+        if (library.SpriteSize(sprite.Path) is { } intrinsic) o.Obj.Size = intrinsic;
     }
 
     private void ReadRect(Site o, YNode node)

@@ -52,6 +52,11 @@ public sealed class SceneLibrary(string contentRoot, ComponentRegistry registry,
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, double?> clipLengths = new(StringComparer.Ordinal);
 
+    /// <summary>The sprite's intended size, read from its file once: a room loaded again (a Continue, the solver's audits) would open an XML reader for every sprite.</summary>
+    public System.Numerics.Vector2? SpriteSize(string sprite) => spriteSizes.GetOrAdd(sprite, s => SvgInfo.Size(SpritePath(s)));
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, System.Numerics.Vector2?> spriteSizes = new(StringComparer.Ordinal);
+
     /// <summary>Builds the scene's root objects; throws <see cref="SceneLoadException"/> listing every mistake.</summary>
     public IReadOnlyList<SceneObject> Build(string name)
     {

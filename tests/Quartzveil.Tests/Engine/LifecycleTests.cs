@@ -120,4 +120,31 @@ public class LifecycleTests
         Assert.False(world["Root/View"].ActiveSelf);
         Assert.Equal(["view.created", "view.activated", "redirect.created", "redirect.activated", "view.deactivated", "redirect.deactivated"], Recorder.Journal);
     }
+
+    // What a handler changes during a frame's pass is seen from the next frame on, as if the pass had looked at
+    // the tree afresh: the shown object and the added component start then; the one taken off gets nothing more.
+    [Fact]
+    public void Components_shown_added_or_taken_off_during_a_frame_take_part_from_the_next_frame()
+    {
+        Recorder.Journal.Clear();
+        using var world = new TestWorld("""
+            objects:
+              - name: A
+                components: [{ Rearranger: { show: Shown, takeFrom: Taken, addLabel: added } }]
+                children:
+                  - name: Shown
+                    active: false
+                    components: [{ Recorder: { label: shown } }]
+                  - name: Taken
+                    components: [{ Recorder: { label: taken } }]
+            """);
+        world.Frames(3);
+
+        Assert.Equal(
+            [
+                "taken.created", "taken.activated", "taken.start", "rearrange", "shown.created", "shown.activated", "added.created", "added.activated",
+                "shown.start", "added.start", "added.fixed", "shown.fixed", "added.frame", "shown.frame", "added.fixed", "shown.fixed", "added.frame", "shown.frame",
+            ],
+            Recorder.Journal);
+    }
 }

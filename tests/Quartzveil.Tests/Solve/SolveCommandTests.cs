@@ -44,6 +44,21 @@ public sealed class SolveCommandTests
         Assert.Contains(path, output);
     }
 
+    // The runtimes share each level's states out as they come free; what they found is numbered in the order of the
+    // states alone, so the report cannot depend on how many there were or which played what.
+    [Theory]
+    [InlineData("wrong-lock")]
+    [InlineData("slot-collision")]
+    public void The_report_is_the_same_whatever_the_number_of_runtimes(string room)
+    {
+        var content = Path.Combine(Repo.Root, "tests", "fixtures", "solve", room);
+
+        var alone = RoomSolver.Solve(content, auditEvery: 3, atMost: int.MaxValue, runtimes: 1);
+        var crew = RoomSolver.Solve(content, auditEvery: 3, atMost: int.MaxValue, runtimes: 4);
+
+        Assert.Equal(Summary(alone), Summary(crew));
+    }
+
     [Theory]
     [InlineData("title", "objects: []\n", "no scene \"main\" to solve")]
     [InlineData("main", "objects:\n  - name: A\n    components: [NoSuchComponent]\n", "NoSuchComponent")]
@@ -65,6 +80,12 @@ public sealed class SolveCommandTests
             Directory.Delete(content, recursive: true);
         }
     }
+
+    private static string Summary(SolveReport report) =>
+        string.Join("\n", new[] { $"{report.States} {report.Transitions} {report.Reloads} {report.SolutionTaps}" }
+            .Concat(report.Faults.Select(f => $"{f.Message} | {f.State} | {string.Join(", ", f.Path)}"))
+            .Concat(report.Solution)
+            .Concat(report.UnreachableViews));
 
     private static (int Code, string Output) Solve(string content)
     {
