@@ -10,9 +10,11 @@ namespace Quartzveil.Desktop;
 /// The game's half of the speed comparison, watching the played loop: the first frame, a walk through every
 /// view in the tree's order (N frames each, a save handed over now and then), then the first view held still.
 /// It measures what bench-window/bare measures in the same way, and only measures: the loop keeps its own pace, so a
-/// frame's length is what the player sees, 16.7 ms for one that keeps to 60 a second.
+/// frame's length is what the player sees, 16.7 ms for one that keeps to 60 a second. Then, unless asked for none,
+/// a route of real taps a second apart (<see cref="BenchTaps"/>), each answer timed; the collector's pauses are
+/// counted from the first frame to the end.
 /// </summary>
-internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IPlayWatcher
+internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IPlayWatcher, IDisposable
 {
     private const int SettleFrames = 60;
 
@@ -40,6 +42,10 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
     private double idleCpu;
     private long idleAllocated;
     private double allocPerFrame = double.NaN;
+    private double idlePercent;
+    private GcPauses? pauses;
+    private XTestTapper? tapper;
+    private BenchTaps? taps;
 
     /// <summary>The measurements, once the run is over; null when the window closed first.</summary>
     public BenchReport? Report { get; private set; }
@@ -49,6 +55,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         frameStarted = Stopwatch.GetTimestamp();
         cpuStarted = BenchProbe.ThreadCpuSeconds();
         drawnBefore = window.DrawnFrames;
+        taps?.BeforeFrame();
         if (phase == BenchPhase.Walk)
         {
             if (frame == 0) hooks.Goto(runtime, views[view]);
@@ -75,6 +82,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
                 if (window.DrawnFrames == 0) return;
                 firstFrameMs = BenchProbe.MillisecondsSinceStart();
                 memoryAtStart = BenchProbe.Memory(peak: false);
+                pauses = new GcPauses();
                 StartWalk(runtime);
                 return;
             case BenchPhase.Walk:
@@ -94,7 +102,12 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
                 if (frame == options.AllocFrames) allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - idleAllocated) / (double)options.AllocFrames;
                 var idleWall = Stopwatch.GetElapsedTime(idleStarted).TotalSeconds;
                 if (frame < options.AllocFrames || idleWall < options.IdleSeconds) return;
-                Finish(runtime, 100 * (BenchProbe.ProcessCpuSeconds() - idleCpu) / idleWall);
+                idlePercent = 100 * (BenchProbe.ProcessCpuSeconds() - idleCpu) / idleWall;
+                StartTaps(runtime);
+                return;
+            case BenchPhase.Taps:
+                if (taps!.AfterFrame(runtime, window, window.DrawnFrames > drawnBefore)) return;
+                Finish(runtime);
                 return;
         }
     }
@@ -125,7 +138,29 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         phase = BenchPhase.Settle;
     }
 
-    private void Finish(Runtime runtime, double idlePercent)
+    private void StartTaps(Runtime runtime)
+    {
+        if (options.Taps == 0)
+        {
+            Finish(runtime);
+            return;
+        }
+
+        tapper = XTestTapper.Open(out var problem);
+        if (tapper is null)
+        {
+            Console.Error.WriteLine("quartzveil bench: no taps: " + problem);
+            Finish(runtime);
+            return;
+        }
+
+        var manager = runtime.AllObjects().Select(o => o.GetComponent<FrameManager>()).First(m => m is not null)!;
+        hooks.Goto(runtime, views[0]);
+        taps = new BenchTaps(tapper, new BenchTapRoute(manager), hooks, options.Taps, options.TapPaceSeconds);
+        phase = BenchPhase.Taps;
+    }
+
+    private void Finish(Runtime runtime)
     {
         saves.Sort();
         Report = new BenchReport
@@ -146,8 +181,20 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
             SteadyCpuP99Ms = steady.CpuPercentile(99) * 1000,
             IdleCpuPercent = idlePercent,
             AllocatedBytesPerFrame = allocPerFrame,
+            More = [new("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"), .. taps?.Latencies.Keys("tap") ?? [], .. pauses?.Keys() ?? []],
         };
+        if (taps is not null)
+        {
+            foreach (var line in taps.Latencies.Lines()) Console.Error.WriteLine(line);
+        }
+
         phase = BenchPhase.Done;
         runtime.RequestQuit();
+    }
+
+    public void Dispose()
+    {
+        tapper?.Dispose();
+        pauses?.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quartzveil.Engine;
 using Raylib_cs;
 
@@ -168,6 +169,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>How many frames were really drawn, not left as they were (the bench tells the two apart).</summary>
     public long DrawnFrames => presenter.DrawnFrames;
 
+    /// <summary>When the last drawn frame was handed to the screen, as a timestamp: the bench times a tap's answer to it.</summary>
+    public long LastDrawnAt { get; private set; }
+
+    /// <summary>How the canvas sat on screen in the last frame shown: where a design pixel is in the window.</summary>
+    internal Letterbox Letterbox => presenter.Letterbox;
+
     /// <summary>
     /// Minimised by the player. Raylib's flag holds on Windows and macOS; on X11 GLFW may never hear of the iconify,
     /// so the window manager's own record of the window is asked as well.
@@ -248,7 +255,9 @@ public sealed class GameWindow : IDisposable
     {
         var began = pacer.TakeFrameStart();
         Dress(runtime);
+        var drawn = DrawnFrames;
         var saved = presenter.Show(runtime, screenshot, began);
+        if (DrawnFrames != drawn) LastDrawnAt = Stopwatch.GetTimestamp();
         presenter.EndFrame(began);
         pacer.Rest();
         return saved;
