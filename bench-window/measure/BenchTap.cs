@@ -4,6 +4,7 @@ namespace Quartzveil.Measure;
 public sealed class BenchTap(string label, int x, int y, int holdMs)
 {
     internal long ReleasedAtField;
+    internal long PressedAtField;
 
     public string Label => label;
     public int X => x;
@@ -12,8 +13,8 @@ public sealed class BenchTap(string label, int x, int y, int holdMs)
     /// <summary>0 for a touchpad's tap: the press and the release sent together.</summary>
     public int HoldMs => holdMs;
 
-    /// <summary>When the press went out (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
-    public long PressedAt { get; internal set; }
+    /// <summary>When the press went out (a <see cref="System.Diagnostics.Stopwatch"/> timestamp); 0 until then.</summary>
+    public long PressedAt => Volatile.Read(ref PressedAtField);
 
     /// <summary>When the X server had the release (a timestamp); 0 until then.</summary>
     public long ReleasedAt => Volatile.Read(ref ReleasedAtField);

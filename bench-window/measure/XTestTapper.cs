@@ -14,8 +14,13 @@ public sealed class XTestTapper : IDisposable
 {
     private const int LeftButton = 1;
 
-    // How long the pointer rests on its spot before the press: a hand moves, then taps.
-    private static readonly TimeSpan MoveLead = TimeSpan.FromMilliseconds(150);
+    // How long the pointer rests on its spot before the press: a hand moves, then taps. A player's taps fall
+    // anywhere within a frame; one rest for all would fall at one place in the program's frames each time,
+    // as they follow its loop, so each rest is longer by a part of a frame, the same parts in every run.
+    private const int MoveLeadMs = 150;
+    private const double FrameMs = 1000.0 / 60.0;
+
+    private readonly Random phase = new(21);
 
     private readonly IntPtr display;
     private readonly Thread thread;
@@ -83,18 +88,18 @@ public sealed class XTestTapper : IDisposable
             if (pending is not { } tap) continue;
             XTestFakeMotionEvent(display, -1, tap.X, tap.Y, 0);
             XSync(display, false);
-            Thread.Sleep(MoveLead);
+            Thread.Sleep(TimeSpan.FromMilliseconds(MoveLeadMs + phase.NextDouble() * FrameMs));
             XTestFakeButtonEvent(display, LeftButton, true, 0);
             if (tap.HoldMs > 0)
             {
                 XSync(display, false);
-                tap.PressedAt = Stopwatch.GetTimestamp();
+                Volatile.Write(ref tap.PressedAtField, Stopwatch.GetTimestamp());
                 Thread.Sleep(tap.HoldMs);
             }
             else
             {
                 // A touchpad's tap: down and up together, so both reach the window between two of its frames.
-                tap.PressedAt = Stopwatch.GetTimestamp();
+                Volatile.Write(ref tap.PressedAtField, Stopwatch.GetTimestamp());
             }
 
             XTestFakeButtonEvent(display, LeftButton, false, 0);

@@ -65,13 +65,14 @@ internal sealed class BenchTaps(XTestTapper tapper, BenchTapRoute route, GameHoo
 
     private void Watch(BenchTap current, Runtime runtime, GameWindow window, bool drew)
     {
-        // Until the release is in, what this frame shows is what the tap's answer must differ from: a frame's
-        // input is read before its end, so nothing shown by now can have come from a release made later.
-        if (current.ReleasedAt == 0)
+        // Until the press goes out, what this frame shows is what the tap's answer must differ from.
+        if (current.PressedAt == 0)
         {
             fingerprintBefore = Fingerprint(runtime, window);
             return;
         }
+
+        if (current.ReleasedAt == 0) return;
 
         if (drew && window.LastDrawnAt > current.ReleasedAt && Fingerprint(runtime, window) != fingerprintBefore)
         {
