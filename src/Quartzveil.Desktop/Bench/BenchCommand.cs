@@ -17,7 +17,7 @@ internal static class BenchCommand
         var content = new Option<string?>("--content") { Description = "The content folder.", HelpName = "DIR" };
         var lang = new Option<string>("--lang") { Description = "The language.", HelpName = "en|ja", DefaultValueFactory = _ => "en" };
         lang.AcceptOnlyFromAmong("en", "ja");
-        var framesPerView = new Option<int>("--frames-per-view") { Description = "Frames the walk stays at each view.", HelpName = "N", DefaultValueFactory = _ => 10 };
+        var framesPerView = new Option<int>("--frames-per-view") { Description = "Frames the walk stays at each view (0: no walk).", HelpName = "N", DefaultValueFactory = _ => 10 };
         var idleSeconds = new Option<double>("--idle-seconds") { Description = "How long the still view is measured for its CPU.", HelpName = "S", DefaultValueFactory = _ => 20 };
         var allocFrames = new Option<int>("--alloc-frames") { Description = "Frames of the still view whose allocations are counted.", HelpName = "F", DefaultValueFactory = _ => 300 };
         var viewsOut = new Option<string?>("--views-out") { Description = "Also write what each view draws, for the bare program.", HelpName = "FILE" };
@@ -47,8 +47,8 @@ internal static class BenchCommand
     {
         // The measurements are read from the kernel the Linux way (/proc, the thread's CPU clock).
         if (!OperatingSystem.IsLinux()) return Fail("measures through Linux's /proc and runs on Linux only");
-        if (options.FramesPerView < 1 || options.AllocFrames < 1 || !(options.IdleSeconds >= 0) || options.Taps < 0 || !(options.TapPaceSeconds >= 0))
-            return Fail("--frames-per-view and --alloc-frames take 1 or more, --idle-seconds, --taps and --tap-pace 0 or more");
+        if (options.FramesPerView < 0 || options.AllocFrames < 1 || !(options.IdleSeconds >= 0) || options.Taps < 0 || !(options.TapPaceSeconds >= 0))
+            return Fail("--alloc-frames takes 1 or more, --frames-per-view, --idle-seconds, --taps and --tap-pace 0 or more");
         (int Width, int Height)? size = null;
         if (windowSize != "fit" && (size = GameCommandLine.ParseSize(windowSize)) is null) return Fail($"--window-size takes WIDTHxHEIGHT or fit, not '{windowSize}'");
         var contentDir = ContentFolder.Resolve(content, out var error);

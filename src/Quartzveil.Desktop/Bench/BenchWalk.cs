@@ -119,7 +119,8 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         views = manager.Views().Select(v => v.Name).ToList();
         frames = new BenchFrameLog(views.Count * options.FramesPerView);
         writer?.Header(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Path.GetDirectoryName(runtime.Scenes.SpritePath("x.svg"))!);
-        phase = BenchPhase.Walk;
+        // No walk: the taps come as soon after the start as a player's would, nothing seen beforehand.
+        phase = options.FramesPerView == 0 ? BenchPhase.Settle : BenchPhase.Walk;
         view = 0;
         frame = 0;
     }
@@ -181,7 +182,13 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
             SteadyCpuP99Ms = steady.CpuPercentile(99) * 1000,
             IdleCpuPercent = idlePercent,
             AllocatedBytesPerFrame = allocPerFrame,
-            More = [new("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"), .. taps?.Latencies.Keys("tap") ?? [], .. pauses?.Keys() ?? []],
+            More =
+            [
+                new("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"),
+                new("mem_peak_end_mb", (BenchProbe.Memory(peak: true) / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)),
+                .. taps?.Latencies.Keys("tap") ?? [],
+                .. pauses?.Keys() ?? [],
+            ],
         };
         if (taps is not null)
         {
