@@ -84,13 +84,14 @@ for i in $(seq 1 "$runs"); do
 done
 
 # A player's play: started afresh, no walk, then the route round the room, in the window a first start opens on
-# a 1280 x 1024 screen and in the full-size window of a 1280 x 1800 one; each beside the colour floor in a
-# window of the same size.
+# a 1280 x 1024 screen and in a full-size window (the canvas's own 900 x 1600) on a 1280 x 1800 one; each beside
+# the colour floor in a window of the same size.
 : >"$work/taps.txt"
 for i in $(seq 1 "$tapruns"); do
   for screen in 1280x1024 1280x1800; do
+    if [ "$screen" = 1280x1024 ]; then window=fit; else window=900x1600; fi
     line=$(SCREEN=$screen measure "$work/taps-game-$screen-$i.txt" "$work/game/quartzveil" bench --data-dir "$work/data-taps-$screen-$i" \
-      --window-size fit --frames-per-view 0 --idle-seconds 0 --alloc-frames 1)
+      --window-size "$window" --frames-per-view 0 --idle-seconds 0 --alloc-frames 1)
     echo "$line screen=$screen" | tee -a "$work/taps.txt"
     size=$(sed -n 's/.* window=\([0-9]*x[0-9]*\).*/\1/p' <<<"$line")
     SCREEN=$screen measure "$work/taps-floor-$screen-$i.txt" "$work/floor/quartzveil-floor" taps --window-size "$size" --taps 30 \

@@ -31,6 +31,7 @@ public sealed class GameWindow : IDisposable
     private readonly X11WindowState? windowState;
     private SystemLanguage titleLanguage;
     private bool iconDone;
+    private bool inputRead;
     private bool closed;
 
     // Full screen at the monitor's own size; back in a window, the size it had before.
@@ -154,9 +155,7 @@ public sealed class GameWindow : IDisposable
     internal static GameWindow Attach(Log log, bool paced, NativeWindow native, SceneRenderer renderer)
     {
         // The window may have been up a while (the start thread still booting): the pointer may have come in and
-        // tapped. Its events are read now, so the first frame knows where the pointer is and that it is over the
-        // window, and the taps the X server counted meanwhile land where they were made.
-        Raylib.PollInputEvents();
+        // tapped. The first frame's input reads those events (InputReader), the taps the X server counted meanwhile too.
         return new GameWindow(log, paced, native, renderer);
     }
 
@@ -243,7 +242,11 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The pointer and keys of this frame, the pointer in design pixels through how the last frame sat on screen.</summary>
-    public InputSnapshot ReadInput() => input.Read(presenter.Letterbox);
+    public InputSnapshot ReadInput()
+    {
+        inputRead = true;
+        return input.Read(presenter.Letterbox);
+    }
 
     /// <summary>
     /// Shows the runtime's scene; with <paramref name="screenshot"/> also saves the drawn frame there as PNG.
@@ -258,6 +261,10 @@ public sealed class GameWindow : IDisposable
         var drawn = DrawnFrames;
         var saved = presenter.Show(runtime, screenshot, began);
         if (DrawnFrames != drawn) LastDrawnAt = Stopwatch.GetTimestamp();
+        // A caller that reads no input (a scenario, a screenshot) still has the window's events read each frame:
+        // the window system must hear back, and closing or resizing it must be noticed.
+        if (!inputRead) Raylib.PollInputEvents();
+        inputRead = false;
         presenter.EndFrame(began);
         pacer.Rest();
         return saved;
