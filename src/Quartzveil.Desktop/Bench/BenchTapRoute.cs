@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quartzveil.Engine;
 using Quartzveil.Game;
 
@@ -59,7 +60,7 @@ internal sealed class BenchTapRoute(FrameManager manager)
     }
 
     /// <summary>Where <paramref name="target"/>'s tap area is, in design pixels: the middle of its area.</summary>
-    public static System.Numerics.Vector2 Spot(SceneObject target) => target.WorldPlacement.TransformPoint(target.Tap!.Local.Center);
+    public static Vector2 Spot(SceneObject target) => target.WorldPlacement.TransformPoint(target.Tap!.Local.Center);
 
     private void EnterWall(SceneObject view) => EnterWall(view.Name, view);
 

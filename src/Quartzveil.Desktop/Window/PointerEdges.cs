@@ -52,9 +52,7 @@ public sealed class PointerEdges
 
         if (pressed) Match();
 
-        // Raylib's presses went out when they came; one the system never confirms simply stops waiting. A press of
-        // the system's Raylib has not seen and that is still held is one it never will see (it went to another
-        // window) unless Raylib holds an earlier press: then it came with a release Raylib missed, and waits for its own.
+        // Raylib's presses went out when they came; one the system never confirms simply stops waiting.
         while (seen.TryPeek(out var mine) && frame - mine >= Grace) seen.Dequeue();
 
         // In the order they happened: the end of a held press before any tap after it, taps before a press held now.
@@ -62,6 +60,9 @@ public sealed class PointerEdges
         for (var i = 0; i < reported.Count; i++)
         {
             var r = reported[i];
+            // Released and not seen by Raylib: a lost tap, whole. Still held and not seen within Grace, it never
+            // will be (it went to another window), unless Raylib holds an earlier press: then it came with a
+            // release Raylib missed, and waits for its own.
             if (r.Released) outbox.Enqueue((Edge.Tap, r.At));
             else if (down || frame - r.Frame < Grace) continue;
             if (ReferenceEquals(r, lastPress)) lastPress = null;
