@@ -32,6 +32,7 @@ public sealed class GameWindow : IDisposable
     private SystemLanguage titleLanguage;
     private bool iconDone;
     private bool inputRead;
+    private bool framed;
     private bool closed;
 
     // Full screen at the monitor's own size; back in a window, the size it had before.
@@ -245,7 +246,9 @@ public sealed class GameWindow : IDisposable
     public InputSnapshot ReadInput()
     {
         inputRead = true;
-        return input.Read(presenter.Letterbox);
+        // Where the canvas sits is known once a frame has been framed; until then the window's events wait in
+        // their queues, so that a tap made before the first frame lands where it was aimed, in the next one.
+        return framed ? input.Read(presenter.Letterbox) : InputSnapshot.None;
     }
 
     /// <summary>
@@ -260,6 +263,7 @@ public sealed class GameWindow : IDisposable
         Dress(runtime);
         var drawn = DrawnFrames;
         var saved = presenter.Show(runtime, screenshot, began);
+        framed = true;
         if (DrawnFrames != drawn) LastDrawnAt = Stopwatch.GetTimestamp();
         // A caller that reads no input (a scenario, a screenshot) still has the window's events read each frame:
         // the window system must hear back, and closing or resizing it must be noticed.
