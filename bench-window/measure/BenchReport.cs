@@ -26,6 +26,9 @@ public sealed class BenchReport
     public double IdleCpuPercent { get; init; }
     public double AllocatedBytesPerFrame { get; init; }
 
+    /// <summary>Further measures, written after the common keys in this order; a key must hold no space or '='.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> More { get; init; } = [];
+
     public override string ToString()
     {
         var line = new StringBuilder("BENCH");
@@ -48,6 +51,7 @@ public sealed class BenchReport
         Add("steady_cpu_p99_ms", N(SteadyCpuP99Ms, "0.0000"));
         Add("idle_cpu_pct", N(IdleCpuPercent, "0.000"));
         Add("alloc_bytes_per_frame", N(AllocatedBytesPerFrame, "0.0"));
+        foreach (var (key, value) in More) Add(key, value);
         return line.ToString();
     }
 }

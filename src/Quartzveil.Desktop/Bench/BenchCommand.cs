@@ -17,21 +17,27 @@ internal static class BenchCommand
         var content = new Option<string?>("--content") { Description = "The content folder.", HelpName = "DIR" };
         var lang = new Option<string>("--lang") { Description = "The language.", HelpName = "en|ja", DefaultValueFactory = _ => "en" };
         lang.AcceptOnlyFromAmong("en", "ja");
-        var framesPerView = new Option<int>("--frames-per-view") { Description = "Frames the walk stays at each view.", HelpName = "N", DefaultValueFactory = _ => 10 };
+        var framesPerView = new Option<int>("--frames-per-view") { Description = "Frames the walk stays at each view (0: no walk).", HelpName = "N", DefaultValueFactory = _ => 10 };
         var idleSeconds = new Option<double>("--idle-seconds") { Description = "How long the still view is measured for its CPU.", HelpName = "S", DefaultValueFactory = _ => 20 };
         var allocFrames = new Option<int>("--alloc-frames") { Description = "Frames of the still view whose allocations are counted.", HelpName = "F", DefaultValueFactory = _ => 300 };
         var viewsOut = new Option<string?>("--views-out") { Description = "Also write what each view draws, for the bare program.", HelpName = "FILE" };
-        var windowSize = new Option<string>("--window-size") { Description = "The window's size.", HelpName = "WxH", DefaultValueFactory = _ => $"{GameWindow.PreferredWidth}x{GameWindow.PreferredHeight}" };
+        var windowSize = new Option<string>("--window-size")
+        {
+            Description = "The window's size; \"fit\" fits it to the monitor as a player's first start does.", HelpName = "WxH|fit",
+            DefaultValueFactory = _ => $"{GameWindow.PreferredWidth}x{GameWindow.PreferredHeight}",
+        };
+        var taps = new Option<int>("--taps") { Description = "Most taps of the route round the walls (real X events; 0 for none).", HelpName = "N", DefaultValueFactory = _ => 200 };
+        var tapPace = new Option<double>("--tap-pace") { Description = "Seconds from one tap's release to the next tap.", HelpName = "S", DefaultValueFactory = _ => 1.0 };
 
         var command = new Command("bench", "Walk every view of the room in the window and print what it cost (see docs/performance.md).")
         {
-            dataDir, content, lang, framesPerView, idleSeconds, allocFrames, viewsOut, windowSize,
+            dataDir, content, lang, framesPerView, idleSeconds, allocFrames, viewsOut, windowSize, taps, tapPace,
         };
         command.SetAction(r => Run(
             r.GetValue(dataDir),
             r.GetValue(content),
             r.GetValue(lang)!,
-            new BenchOptions(r.GetValue(framesPerView), r.GetValue(idleSeconds), r.GetValue(allocFrames)),
+            new BenchOptions(r.GetValue(framesPerView), r.GetValue(idleSeconds), r.GetValue(allocFrames), r.GetValue(taps), r.GetValue(tapPace)),
             r.GetValue(viewsOut),
             r.GetValue(windowSize)!));
         return command;
@@ -41,9 +47,10 @@ internal static class BenchCommand
     {
         // The measurements are read from the kernel the Linux way (/proc, the thread's CPU clock).
         if (!OperatingSystem.IsLinux()) return Fail("measures through Linux's /proc and runs on Linux only");
-        if (options.FramesPerView < 1 || options.AllocFrames < 1 || !(options.IdleSeconds >= 0))
-            return Fail("--frames-per-view and --alloc-frames take 1 or more, --idle-seconds 0 or more");
-        if (GameCommandLine.ParseSize(windowSize) is not { } size) return Fail($"--window-size takes WIDTHxHEIGHT, not '{windowSize}'");
+        if (options.FramesPerView < 0 || options.AllocFrames < 1 || !(options.IdleSeconds >= 0) || options.Taps < 0 || !(options.TapPaceSeconds >= 0))
+            return Fail("--alloc-frames takes 1 or more, --frames-per-view, --idle-seconds, --taps and --tap-pace 0 or more");
+        (int Width, int Height)? size = null;
+        if (windowSize != "fit" && (size = GameCommandLine.ParseSize(windowSize)) is null) return Fail($"--window-size takes WIDTHxHEIGHT or fit, not '{windowSize}'");
         var contentDir = ContentFolder.Resolve(content, out var error);
         if (contentDir is null) return Fail(error!);
 
@@ -60,7 +67,7 @@ internal static class BenchCommand
                 Scene = "main",
             };
             using var views = viewsOut is null ? null : new StreamWriter(viewsOut);
-            var walk = new BenchWalk(options, views);
+            using var walk = new BenchWalk(options, views);
             // Started as a player's window is: the content checked, the lock taken and the scene booted while it opens.
             var code = WindowStart.Play(launch, size, walk);
 
@@ -70,7 +77,7 @@ internal static class BenchCommand
                 return code == 0 ? 1 : code;
             }
 
-            Console.Out.WriteLine(report + walk.CollectorKeys);
+            Console.Out.WriteLine(report);
             return code;
         }
         finally

@@ -10,9 +10,11 @@ namespace Quartzveil.Desktop;
 /// The game's half of the speed comparison, watching the played loop: the first frame, a walk through every
 /// view in the tree's order (N frames each, a save handed over now and then), then the first view held still.
 /// It measures what bench-window/bare measures in the same way, and only measures: the loop keeps its own pace, so a
-/// frame's length is what the player sees, 16.7 ms for one that keeps to 60 a second.
+/// frame's length is what the player sees, 16.7 ms for one that keeps to 60 a second. Then, unless asked for none,
+/// a route of real taps a second apart (<see cref="BenchTaps"/>), each answer timed; the collector's pauses are
+/// counted from the first frame to the end.
 /// </summary>
-internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IPlayWatcher
+internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IPlayWatcher, IDisposable
 {
     private const int SettleFrames = 60;
 
@@ -28,7 +30,6 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
     private BenchFrameLog frames = new(0);
     private readonly BenchFrameLog steady = new(options.AllocFrames);
     private readonly List<double> saves = [];
-    private readonly CollectorPauses collector = new();
     private int view;
     private int frame;
     private long frameStarted;
@@ -41,18 +42,20 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
     private double idleCpu;
     private long idleAllocated;
     private double allocPerFrame = double.NaN;
+    private double idlePercent;
+    private GcPauses? pauses;
+    private XTestTapper? tapper;
+    private BenchTaps? taps;
 
     /// <summary>The measurements, once the run is over; null when the window closed first.</summary>
     public BenchReport? Report { get; private set; }
-
-    /// <summary>The collector's pauses over the walk, as keys for the BENCH line; empty until the run is over.</summary>
-    public string CollectorKeys { get; private set; } = "";
 
     public void BeforeFrame(Runtime runtime, GameWindow window)
     {
         frameStarted = Stopwatch.GetTimestamp();
         cpuStarted = BenchProbe.ThreadCpuSeconds();
         drawnBefore = window.DrawnFrames;
+        taps?.BeforeFrame();
         if (phase == BenchPhase.Walk)
         {
             if (frame == 0) hooks.Goto(runtime, views[view]);
@@ -79,6 +82,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
                 if (window.DrawnFrames == 0) return;
                 firstFrameMs = BenchProbe.MillisecondsSinceStart();
                 memoryAtStart = BenchProbe.Memory(peak: false);
+                pauses = new GcPauses();
                 StartWalk(runtime);
                 return;
             case BenchPhase.Walk:
@@ -98,7 +102,12 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
                 if (frame == options.AllocFrames) allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - idleAllocated) / (double)options.AllocFrames;
                 var idleWall = Stopwatch.GetElapsedTime(idleStarted).TotalSeconds;
                 if (frame < options.AllocFrames || idleWall < options.IdleSeconds) return;
-                Finish(runtime, 100 * (BenchProbe.ProcessCpuSeconds() - idleCpu) / idleWall);
+                idlePercent = 100 * (BenchProbe.ProcessCpuSeconds() - idleCpu) / idleWall;
+                StartTaps(runtime);
+                return;
+            case BenchPhase.Taps:
+                if (taps!.AfterFrame(runtime, window, window.DrawnFrames > drawnBefore)) return;
+                Finish(runtime);
                 return;
         }
     }
@@ -110,8 +119,8 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         views = manager.Views().Select(v => v.Name).ToList();
         frames = new BenchFrameLog(views.Count * options.FramesPerView);
         writer?.Header(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Path.GetDirectoryName(runtime.Scenes.SpritePath("x.svg"))!);
-        phase = BenchPhase.Walk;
-        collector.Begin();
+        // No walk: the taps come as soon after the start as a player's would, nothing seen beforehand.
+        phase = options.FramesPerView == 0 ? BenchPhase.Settle : BenchPhase.Walk;
         view = 0;
         frame = 0;
     }
@@ -127,11 +136,32 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         frame = 0;
         if (++view < views.Count) return;
         memoryPeak = BenchProbe.Memory(peak: true);
-        collector.End();
         phase = BenchPhase.Settle;
     }
 
-    private void Finish(Runtime runtime, double idlePercent)
+    private void StartTaps(Runtime runtime)
+    {
+        if (options.Taps == 0)
+        {
+            Finish(runtime);
+            return;
+        }
+
+        tapper = XTestTapper.Open(out var problem);
+        if (tapper is null)
+        {
+            Console.Error.WriteLine("quartzveil bench: no taps: " + problem);
+            Finish(runtime);
+            return;
+        }
+
+        var manager = runtime.AllObjects().Select(o => o.GetComponent<FrameManager>()).First(m => m is not null)!;
+        hooks.Goto(runtime, views[0]);
+        taps = new BenchTaps(tapper, new BenchTapRoute(manager), hooks, options.Taps, options.TapPaceSeconds);
+        phase = BenchPhase.Taps;
+    }
+
+    private void Finish(Runtime runtime)
     {
         saves.Sort();
         Report = new BenchReport
@@ -152,11 +182,26 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
             SteadyCpuP99Ms = steady.CpuPercentile(99) * 1000,
             IdleCpuPercent = idlePercent,
             AllocatedBytesPerFrame = allocPerFrame,
+            More =
+            [
+                new("window", $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"),
+                new("mem_peak_end_mb", (BenchProbe.Memory(peak: true) / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)),
+                .. taps?.Latencies.Keys("tap") ?? [],
+                .. pauses?.Keys() ?? [],
+            ],
         };
-        // Read after the still view: the runtime hands its events over late, and the walk's last ones are in by now.
-        CollectorKeys = collector.Keys();
-        collector.Dispose();
+        if (taps is not null)
+        {
+            foreach (var line in taps.Latencies.Lines()) Console.Error.WriteLine(line);
+        }
+
         phase = BenchPhase.Done;
         runtime.RequestQuit();
+    }
+
+    public void Dispose()
+    {
+        tapper?.Dispose();
+        pauses?.Dispose();
     }
 }

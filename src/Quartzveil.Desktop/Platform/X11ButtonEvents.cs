@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// Every press of the left button, counted as the X server reports them. Raylib only keeps
+/// Every press and release of the left button, in order, as the X server reports them. Raylib only keeps
 /// the button's state, so its window needs a second opinion to notice a tap that came and went between two
 /// frames. This listens on a connection of its own for the input extension's raw button events: they go to
 /// every client that asks, alongside the usual delivery (nothing is taken from Raylib's window), even while
@@ -15,6 +15,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
     private const int GenericEvent = 35;
     private const int MappingNotify = 34;
     private const int RawButtonPress = 15;
+    private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
 
@@ -49,11 +50,10 @@ public sealed unsafe class X11ButtonEvents : IDisposable
         return null;
     }
 
-    /// <summary>The left button's presses since the last call.</summary>
-    public int DrainPresses()
+    /// <summary>The left button's presses (true) and releases (false) since the last call, in order, added to <paramref name="into"/>.</summary>
+    public void Drain(List<bool> into)
     {
-        var presses = 0;
-        if (disposed) return presses;
+        if (disposed) return;
         var buffer = stackalloc nint[24];
         var cookie = (XGenericEventCookie*)buffer;
         while (X11Connection.XPending(display) > 0)
@@ -70,15 +70,14 @@ public sealed unsafe class X11ButtonEvents : IDisposable
             if (XGetEventData(display, cookie) == 0) continue;
             try
             {
-                if (cookie->EvType == RawButtonPress && Logical(((XIRawEvent*)cookie->Data)->Detail) == LeftButton) presses++;
+                if (cookie->EvType is RawButtonPress or RawButtonRelease && Logical(((XIRawEvent*)cookie->Data)->Detail) == LeftButton)
+                    into.Add(cookie->EvType == RawButtonPress);
             }
             finally
             {
                 XFreeEventData(display, cookie);
             }
         }
-
-        return presses;
     }
 
     public void Dispose()
@@ -96,8 +95,9 @@ public sealed unsafe class X11ButtonEvents : IDisposable
         if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1)) return false;
 
         var mask = stackalloc byte[4];
-        // Releases are not asked for: a press Raylib missed always came with its release.
+        // Releases too: a press Raylib missed is told apart from one it will see by its release having come.
         mask[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
+        mask[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
         var selection = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
         if (XISelectEvents(display, XDefaultRootWindow(display), &selection, 1) != 0) return false;
         XFlush(display);

@@ -8,7 +8,7 @@ namespace Quartzveil.Desktop;
 /// Puts a runtime's scene on screen, one frame at a time. When playing, a frame that would look exactly like the
 /// last one is not drawn: the window keeps showing it and only input is read. A still view then costs next to
 /// nothing, even where drawing is done in software. A frame whose pictures are not on the GPU yet keeps the last
-/// one too; a screenshot waits for them.
+/// one too; a screenshot waits for them. It reads no events: the window reads them as the next frame starts.
 /// </summary>
 internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer pacer) : IDisposable
 {
@@ -199,12 +199,8 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
         return false;
     }
 
-    // The window goes on showing the last frame drawn: only input is read.
-    private void Keep(Runtime runtime)
-    {
-        Raylib.PollInputEvents();
-        PlanAhead(runtime);
-    }
+    // The window goes on showing the last frame drawn.
+    private void Keep(Runtime runtime) => PlanAhead(runtime);
 
     private bool Draw(string? screenshot)
     {
@@ -219,7 +215,10 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
 
         // Read before EndDrawing: once the buffers swap, the back buffer holds nothing worth saving.
         var saved = screenshot is null || SaveScreen(screenshot);
-        Raylib.EndDrawing();
+        // EndDrawing would also read the window's events, before the frame's rest rather than after it, so that
+        // a frame would answer only what came before the last one was shown; the input reader reads them instead.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
         return saved;
     }
 

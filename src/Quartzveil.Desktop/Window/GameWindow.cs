@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quartzveil.Engine;
 using Raylib_cs;
 
@@ -35,6 +36,8 @@ public sealed class GameWindow : IDisposable
     private bool iconDone;
     private Task<RgbaImage?>? icon;
     private int framesBeforeIcon;
+    private bool inputRead;
+    private bool framed;
     private bool closed;
 
     // Full screen at the monitor's own size; back in a window, the size it had before.
@@ -158,9 +161,7 @@ public sealed class GameWindow : IDisposable
     internal static GameWindow Attach(Log log, bool paced, NativeWindow native, SceneRenderer renderer)
     {
         // The window may have been up a while (the start thread still booting): the pointer may have come in and
-        // tapped. Its events are read now, so the first frame knows where the pointer is and that it is over the
-        // window, and the taps the X server counted meanwhile land where they were made.
-        Raylib.PollInputEvents();
+        // tapped. The first frame's input reads those events (InputReader), the taps the X server counted meanwhile too.
         return new GameWindow(log, paced, native, renderer);
     }
 
@@ -172,6 +173,12 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>How many frames were really drawn, not left as they were (the bench tells the two apart).</summary>
     public long DrawnFrames => presenter.DrawnFrames;
+
+    /// <summary>When the last drawn frame was handed to the screen, as a timestamp: the bench times a tap's answer to it.</summary>
+    public long LastDrawnAt { get; private set; }
+
+    /// <summary>How the canvas sat on screen in the last frame shown: where a design pixel is in the window.</summary>
+    internal Letterbox Letterbox => presenter.Letterbox;
 
     /// <summary>
     /// Minimised by the player. Raylib's flag holds on Windows and macOS; on X11 GLFW may never hear of the iconify,
@@ -241,7 +248,13 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The pointer and keys of this frame, the pointer in design pixels through how the last frame sat on screen.</summary>
-    public InputSnapshot ReadInput() => input.Read(presenter.Letterbox);
+    public InputSnapshot ReadInput()
+    {
+        inputRead = true;
+        // Where the canvas sits is known once a frame has been framed; until then the window's events wait in
+        // their queues, so that a tap made before the first frame lands where it was aimed, in the next one.
+        return framed ? input.Read(presenter.Letterbox) : InputSnapshot.None;
+    }
 
     /// <summary>
     /// Shows the runtime's scene; with <paramref name="screenshot"/> also saves the drawn frame there as PNG.
@@ -253,7 +266,14 @@ public sealed class GameWindow : IDisposable
     {
         var began = pacer.TakeFrameStart();
         Dress(runtime);
+        var drawn = DrawnFrames;
         var saved = presenter.Show(runtime, screenshot, began);
+        framed = true;
+        if (DrawnFrames != drawn) LastDrawnAt = Stopwatch.GetTimestamp();
+        // A caller that reads no input (a scenario, a screenshot) still has the window's events read each frame:
+        // the window system must hear back, and closing or resizing it must be noticed.
+        if (!inputRead) Raylib.PollInputEvents();
+        inputRead = false;
         presenter.EndFrame(began);
         pacer.Rest();
         return saved;

@@ -1,30 +1,35 @@
+using System.Runtime.InteropServices;
 using Quartzveil.Engine;
 using Raylib_cs;
 
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// The pointer and keys of each frame, the pointer in design pixels. A tap too quick for Raylib to see (down
-/// and up between two frames) is recovered from the system's own button events where it reports them
-/// (X11), and arrives as a press in one frame and a release in the next.
+/// The pointer and keys of each frame, the pointer in design pixels. The window's events are read here, when
+/// the frame starts, so that the frame answers everything that came while the last one rested. A tap too quick
+/// for Raylib to see (down and up between two frames) is recovered from the system's own button events where
+/// it reports them (X11), read right after, and arrives whole in this frame: its press, then its release.
 /// </summary>
 internal sealed class InputReader(X11ButtonEvents? buttonEvents) : IDisposable
 {
     private readonly PointerEdges pointerEdges = new();
+    private readonly List<bool> reported = new(8);
     private InputSnapshot lastInput = InputSnapshot.None;
 
     /// <param name="letterbox">How the canvas sat on screen in the last frame shown.</param>
     public InputSnapshot Read(Letterbox letterbox)
     {
+        Raylib.PollInputEvents();
         var pointer = letterbox.ToDesign(Raylib.GetMousePosition());
-        var reported = buttonEvents?.DrainPresses() ?? 0;
+        reported.Clear();
+        buttonEvents?.Drain(reported);
         // The system reports clicks anywhere on the screen; only those over this window are the game's.
-        if (!Raylib.IsCursorOnScreen()) reported = 0;
+        if (!Raylib.IsCursorOnScreen()) reported.Clear();
         var (pressed, released, at) = pointerEdges.Next(
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left),
-            reported,
+            CollectionsMarshal.AsSpan(reported),
             pointer);
         var back = BackKeyReleased();
         // The same input as the frame before (the usual case: nothing pressed, the pointer still) is the same

@@ -4,24 +4,29 @@ using Quartzveil.Desktop;
 namespace Quartzveil.Tests;
 
 /// <summary>
-/// The window's press and release, frame by frame, from what Raylib saw and what the system reported.
-/// A frame is written as Raylib's edge (P or R, the button is held from P to R) and the number of presses the
-/// system reported; "." is a frame with neither. The answer is the edge each frame delivers.
+/// The window's press and release, frame by frame, from what Raylib saw and what the system reported, as a fake
+/// event source: a frame is written as Raylib's edge (P or R; the button is held from P to R) followed by the
+/// system's events in order (p a press, r a release); "." is a frame with none. The answer is what each frame
+/// delivers: P, R, T for a whole tap (its press and its release in the same frame), or ".".
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PointerEdgesTests
 {
     [Theory]
-    [InlineData("P1 . R . . .", "P . R . . .")]                       // a click both saw: delivered once
-    [InlineData("P 1 R . . .", "P . R . . .")]                        // the report a frame late
-    [InlineData("1 P R . . .", ". P R . . .")]                        // the report a frame early
-    [InlineData("P . R . . .", "P . R . . .")]                        // no reports at all (no X11): Raylib's view
-    [InlineData("1 . . . . .", ". . . P R .")]                        // a tap between two polls: press, then release
-    [InlineData("2 . . . . . . .", ". . . P R P R .")]                // two of them
-    [InlineData("P2 . . . R . . .", "P . . . R P R .")]               // a lost tap waits while the button is held
-    [InlineData("P1 . 1 . R . . .", "P . . . R P R .")]               // up and down again while held
-    [InlineData("1 . . . P1 . R .", ". . . P R P R .")]               // a real press waits for the lost tap's release
-    public void Every_press_is_delivered_once_in_order(string frames, string expected)
+    [InlineData("Pp . Rr . .", "P . R . .")]                          // a click both saw: delivered once
+    [InlineData("P p Rr . .", "P . R . .")]                           // the system's report a frame late
+    [InlineData("p P Rr . .", ". P R . .")]                           // the system's report a frame early
+    [InlineData("P Rpr . .", "P R . .")]                              // all of the system's click came after Raylib's press
+    [InlineData("Ppr R . .", "P R . .")]                              // released just after Raylib's poll: its release is Raylib's too
+    [InlineData("P . R . .", "P . R . .")]                            // no reports at all (no X11): Raylib's view
+    [InlineData("pr . . .", "T . . .")]                               // a tap between two polls: whole, in the very next frame
+    [InlineData("prpr . . .", "T T . .")]                             // two of them: one a frame, in order
+    [InlineData("Pprp . . Rr .", "T P . R .")]                        // a tap, then a press held: the tap first
+    [InlineData("Pp . Rrpr . .", "P . R T .")]                        // a held click's end, then a tap: the end first
+    [InlineData("Pp . rp . Rr . .", "P . . . R T .")]                 // up and down again while held: that tap waits for its release
+    [InlineData("pr . . Pp . Rr .", "T . . P . R .")]                 // a real press after a lost tap
+    [InlineData("p . . . . r .", ". . . . . . .")]                    // a press the window never had (it went elsewhere) is dropped
+    public void Every_tap_is_delivered_once_in_order(string frames, string expected)
     {
         var edges = new PointerEdges();
         var held = false;
@@ -31,27 +36,27 @@ public sealed class PointerEdgesTests
             var pressed = f.Contains('P');
             var released = f.Contains('R');
             held = pressed || (held && !released);
-            var reports = f.Where(char.IsDigit).Sum(c => c - '0');
-            var (p, r, _) = edges.Next(pressed, released, held, reports, Vector2.Zero);
-            delivered.Add(p && r ? "PR" : p ? "P" : r ? "R" : ".");
+            var system = f.Where(c => c is 'p' or 'r').Select(c => c == 'p').ToArray();
+            var (p, r, _) = edges.Next(pressed, released, held, system, Vector2.Zero);
+            delivered.Add(p && r ? "T" : p ? "P" : r ? "R" : ".");
         }
 
         Assert.Equal(expected, string.Join(' ', delivered));
     }
 
     [Fact]
-    public void A_lost_tap_presses_where_it_happened_even_when_the_pointer_has_moved_on()
+    public void Each_press_lands_where_the_pointer_was_when_it_came_even_when_delivered_later()
     {
         var edges = new PointerEdges();
-        var before = new Vector2(450, 800);
         var there = new Vector2(120, 1260);
         var later = new Vector2(700, 300);
-        // The system's report can come a frame before Raylib has read the motion that led to the press.
-        edges.Next(false, false, false, 1, before);
-        edges.Next(false, false, false, 0, there);
-        var frames = Enumerable.Range(0, 2 * PointerEdges.Grace).Select(_ => edges.Next(false, false, false, 0, later)).ToList();
+        // A lost tap and a press held now, in one frame: the press is delivered a frame after the tap.
+        var tap = edges.Next(true, false, true, [true, false, true], there);
+        var press = edges.Next(false, false, true, [], later);
+        var release = edges.Next(false, true, false, [false], later);
 
-        Assert.Equal(there, Assert.Single(frames, f => f.Pressed).Pointer);
-        Assert.Equal(later, Assert.Single(frames, f => f.Released).Pointer);
+        Assert.Equal((true, true, there), tap);
+        Assert.Equal((true, false, there), press);
+        Assert.Equal((false, true, later), release);
     }
 }
