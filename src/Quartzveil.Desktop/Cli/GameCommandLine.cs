@@ -58,7 +58,8 @@ public static class GameCommandLine
         solve.SetAction(r =>
         {
             var dir = ContentFolder.Resolve(r.GetValue(solveContent), out var error);
-            return dir is null ? Fail(error!) : SolveCommand.Run(dir, Console.Out);
+            if (dir is null) return Fail(error!);
+            return ServerCollectorProcess.Run(["solve", "--content", dir]) ?? SolveCommand.Run(dir, Console.Out);
         });
         root.Subcommands.Add(solve);
         root.Subcommands.Add(BenchCommand.Create());
