@@ -27,8 +27,11 @@ public sealed class LeadPlanner
     private long treeVersion = -1;
     private long shownVersion = -1;
 
-    /// <summary>One picture to make ready: the object's sprite (or <see cref="Sprite"/> instead) and text, at a world scale.</summary>
-    public readonly record struct Aim(SceneObject Object, Vector2 WorldScale, SpriteRef? Sprite, bool WithText);
+    /// <summary>
+    /// One picture to make ready: the object's sprite (or <see cref="Sprite"/> instead) and text, at a world scale;
+    /// or, with a <see cref="Label"/>, only those words on the object.
+    /// </summary>
+    public readonly record struct Aim(SceneObject Object, Vector2 WorldScale, SpriteRef? Sprite, bool WithText, TextLabel? Label = null);
 
     /// <summary>What a tap on the shown view can lead to.</summary>
     public IReadOnlyList<Aim> Aims => aims;
@@ -77,6 +80,8 @@ public sealed class LeadPlanner
                 }
 
                 if (c is IShowsSprites shows) AddShown(shows);
+                // Only from the view shown: words are said on a tap there, and every view's would crowd the texts' budget.
+                if (c is IShowsTexts says) AddSaid(says);
             }
         }
 
@@ -166,6 +171,24 @@ public sealed class LeadPlanner
             if (s.On.Destroyed) continue;
             var scale = s.Scale is { } k ? (s.On.Parent?.WorldPlacement.Scale ?? Vector2.One) * k : s.On.WorldPlacement.Scale;
             into.Add(new Aim(s.On, scale, s.Sprite, WithText: false));
+        }
+    }
+
+    private void AddSaid(IShowsTexts says)
+    {
+        List<ShownText> said;
+        try
+        {
+            said = says.TextsShown().ToList();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return;
+        }
+
+        foreach (var s in said)
+        {
+            if (!s.On.Destroyed && s.Label.Value.Length > 0) into.Add(new Aim(s.On, s.On.WorldPlacement.Scale, null, WithText: true, s.Label));
         }
     }
 

@@ -267,7 +267,7 @@ public sealed class SceneRenderer : IDisposable
         if (MathF.Abs(px.X) < 1e-4f || MathF.Abs(px.Y) < 1e-4f) return 0;
         var obj = aim.Object;
         long bytes = 0;
-        if ((aim.Sprite ?? obj.Sprite) is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path))
+        if (aim.Label is null && (aim.Sprite ?? obj.Sprite) is { } sprite && obj.Size.X > 0 && obj.Size.Y > 0 && !brokenSprites.Contains(sprite.Path))
         {
             var key = SpriteKeyFor(sprite.Path, obj, px, settled: true);
             sprites.Hold(key);
@@ -275,7 +275,7 @@ public sealed class SceneRenderer : IDisposable
             if (ask && !sprites.Contains(key) && !sprites.IsUploading(key)) worker.RequestSprite(key, spritePath, now: false);
         }
 
-        if (aim.WithText && obj.Text is { Value.Length: > 0 } label && label.Color.A > 0)
+        if (aim.WithText && (aim.Label ?? obj.Text) is { Value.Length: > 0 } label && label.Color.A > 0)
         {
             var key = TextKeyFor(label, obj, MathF.Abs(px.Y));
             if (!brokenTexts.Contains(key))

@@ -10,7 +10,7 @@ namespace Quartzveil.Game;
 /// nothing through the state observer, so the solver sees every tap as before; and it fades by the clock rather
 /// than by a routine, so nothing waits for it.
 /// </summary>
-public class MisfitRemark : Component, IChecksContent, ILeadsTo
+public class MisfitRemark : Component, IChecksContent, ILeadsTo, IShowsTexts
 {
     public string text_en = "";
     public string text_ja = "";
@@ -100,4 +100,6 @@ public class MisfitRemark : Component, IChecksContent, ILeadsTo
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(caption);
+
+    public IEnumerable<ShownText> TextsShown() => CaptionStrip.Shown(caption, text_en, text_ja);
 }

@@ -8,7 +8,7 @@ namespace Quartzveil.Game;
 /// sit anywhere without changing how the room plays. The caption strip is shared: a second remark replaces the
 /// first, and it goes after <see cref="seconds"/>, or at once when the view it was said in is left.
 /// </summary>
-public class Remark : Component, IChecksContent, ILeadsTo
+public class Remark : Component, IChecksContent, ILeadsTo, IShowsTexts
 {
     public string text_en = "";
     public string text_ja = "";
@@ -63,4 +63,6 @@ public class Remark : Component, IChecksContent, ILeadsTo
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(caption);
+
+    public IEnumerable<ShownText> TextsShown() => CaptionStrip.Shown(caption, text_en, text_ja);
 }

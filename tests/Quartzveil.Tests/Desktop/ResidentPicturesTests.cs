@@ -52,6 +52,23 @@ public sealed class ResidentPicturesTests : IDisposable
         Assert.True(renderer.Prepare(game.Runtime.DrawOrder(), Box, game.Runtime.Scenes.SpritePath, exact: true));
     }
 
+    // A remark's words go on the shared caption strip, which the look-ahead sees shown with its present text only.
+    [Theory]
+    [InlineData("E", "/Views/east/E/Screen")]
+    [InlineData("E", "/Views/east/E/Plug")]
+    public void A_remark_tapped_on_the_shown_view_has_its_words_uploaded_before_the_tap(string view, string spot)
+    {
+        using var renderer = Renderer(SceneRenderer.DefaultBudgetBytes);
+        new GameHooks().Goto(game.Runtime, view);
+        game.Frames();
+        Settle(renderer);
+
+        game.Tap(spot);
+        Assert.True(game["/Caption"].ActiveInHierarchy, spot + " said nothing");
+        renderer.BeginFrame();
+        Assert.True(renderer.Prepare(game.Runtime.DrawOrder(), Box, game.Runtime.Scenes.SpritePath, exact: true));
+    }
+
     [Fact]
     public void The_walls_stay_uploaded_however_far_the_player_goes_and_whatever_the_budget()
     {
