@@ -28,6 +28,9 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
     private const int PlanWithinFrames = 30;
 
     private readonly List<Camera> cameras = [];
+    private Runtime? camerasOf;
+    private long camerasTree;
+    private long camerasComponents;
     private (int Width, int Height) drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     private int waitedFrames;
     private int? lastFingerprint;
@@ -168,7 +171,7 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
     {
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
-        Camera.Active(runtime, cameras);
+        ActiveCameras(runtime);
         box = CameraView.MainBox(cameras, width, height) ?? Letterbox.Fit(width, height);
         lastBox = box;
         order = runtime.DrawOrder();
@@ -177,6 +180,17 @@ internal sealed class FramePresenter(Log log, SceneRenderer renderer, FramePacer
             spritePathOf = runtime.Scenes;
             spritePath = runtime.Scenes.SpritePath;
         }
+    }
+
+    // The cameras change only with the tree or its components: collected every frame, the walk over the whole
+    // tree took more of a still frame than anything else in it.
+    private void ActiveCameras(Runtime runtime)
+    {
+        if (ReferenceEquals(camerasOf, runtime) && camerasTree == runtime.TreeVersion && camerasComponents == runtime.ComponentsVersion) return;
+        camerasOf = runtime;
+        camerasTree = runtime.TreeVersion;
+        camerasComponents = runtime.ComponentsVersion;
+        Camera.Active(runtime, cameras);
     }
 
     // A screenshot asks for what lies ahead too, and waits for every picture of its own view.

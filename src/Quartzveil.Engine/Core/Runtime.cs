@@ -349,6 +349,12 @@ public sealed class Runtime : IDisposable
     /// <summary>What is shown changed beyond the tree's shape; see <see cref="ShownVersion"/>.</summary>
     public void ShownChanged() => ShownVersion++;
 
+    /// <summary>
+    /// Grows whenever a component is added, removed, activated or started. With <see cref="TreeVersion"/> it tells
+    /// whoever keeps a list of components (the window's cameras) when to collect it again.
+    /// </summary>
+    public long ComponentsVersion { get; private set; }
+
     /// <summary>Active objects back to front, as they are drawn and hit.</summary>
     /// <remarks>
     /// Kept between frames and sorted again only after the tree changed: a still scene asks for it several times
@@ -388,7 +394,11 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>A component was added, removed, activated or started: the frame's passes collect them again.</summary>
-    internal void ComponentsChanged() => activeComponentsDirty = true;
+    internal void ComponentsChanged()
+    {
+        activeComponentsDirty = true;
+        ComponentsVersion++;
+    }
 
     public SceneObject? HitTest(Vector2 point) => TapRouter.HitTest(DrawOrder(), point);
 
