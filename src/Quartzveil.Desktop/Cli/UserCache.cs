@@ -19,7 +19,7 @@ public static class UserCache
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName, "Cache");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS()) return home.Length == 0 ? null : Path.Combine(home, "Library", "Caches", FolderName);
-        // The base directory specification takes only an absolute XDG_CACHE_HOME; a relative one is ignored.
+        // XDG takes only an absolute XDG_CACHE_HOME; a relative one is ignored.
         if (Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
         return home.Length == 0 ? null : Path.Combine(home, ".cache", FolderName);
     }
