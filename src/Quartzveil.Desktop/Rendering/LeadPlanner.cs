@@ -129,44 +129,13 @@ public sealed class LeadPlanner
         }
     }
 
-    // A component's declaration is content's word; one that fails must not stop the window.
-    private static IEnumerable<SceneObject> Destinations(ILeadsTo leads)
-    {
-        try
-        {
-            return leads.Destinations().ToList();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return [];
-        }
-    }
+    private static List<SceneObject> Destinations(ILeadsTo leads) => Declared(leads.Destinations);
 
-    private static List<SceneObject> Resident(IKeepsResident keeps)
-    {
-        try
-        {
-            return keeps.Resident().ToList();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return [];
-        }
-    }
+    private static List<SceneObject> Resident(IKeepsResident keeps) => Declared(keeps.Resident);
 
     private void AddShown(IShowsSprites shows)
     {
-        List<ShownSprite> shown;
-        try
-        {
-            shown = shows.SpritesShown().ToList();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return;
-        }
-
-        foreach (var s in shown)
+        foreach (var s in Declared(shows.SpritesShown))
         {
             if (s.On.Destroyed) continue;
             var scale = s.Scale is { } k ? (s.On.Parent?.WorldPlacement.Scale ?? Vector2.One) * k : s.On.WorldPlacement.Scale;
@@ -176,19 +145,22 @@ public sealed class LeadPlanner
 
     private void AddSaid(IShowsTexts says)
     {
-        List<ShownText> said;
+        foreach (var s in Declared(says.TextsShown))
+        {
+            if (!s.On.Destroyed && s.Label.Value.Length > 0) into.Add(new Aim(s.On, s.On.WorldPlacement.Scale, null, WithText: true, s.Label));
+        }
+    }
+
+    // A component's declaration is content's word; one that fails must not stop the window: it declares nothing.
+    private static List<T> Declared<T>(Func<IEnumerable<T>> declaration)
+    {
         try
         {
-            said = says.TextsShown().ToList();
+            return declaration().ToList();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return;
-        }
-
-        foreach (var s in said)
-        {
-            if (!s.On.Destroyed && s.Label.Value.Length > 0) into.Add(new Aim(s.On, s.On.WorldPlacement.Scale, null, WithText: true, s.Label));
+            return [];
         }
     }
 
