@@ -23,9 +23,16 @@ public sealed class GcPauses : EventListener
     private int over2Ms;
     private int blockingGen2;
 
+    // QUARTZVEIL_BENCH_GC_LOG=PATH writes one line per collection: what a long pause was made of.
+    private readonly StreamWriter? log = Environment.GetEnvironmentVariable("QUARTZVEIL_BENCH_GC_LOG") is { Length: > 0 } path
+        ? new StreamWriter(path) { AutoFlush = true }
+        : null;
+    private string current = "";
+
     protected override void OnEventSourceCreated(EventSource source)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Informational, GcKeyword);
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, Environment.GetEnvironmentVariable("QUARTZVEIL_BENCH_GC_LOG") is { Length: > 0 } ? EventLevel.Verbose : EventLevel.Informational, GcKeyword);
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
@@ -42,10 +49,16 @@ public sealed class GcPauses : EventListener
                     suspendedAt = default;
                     worstMs = Math.Max(worstMs, ms);
                     if (ms > 2) over2Ms++;
+                    log?.WriteLine($"{e.TimeStamp:HH:mm:ss.fff} pause {ms:0.00} ms {current}");
+                    current = "";
+                    break;
+                case 4 when log != null:
+                    current += $" gen0 {Mb(e, "GenerationSize0")} promoted0 {Mb(e, "TotalPromotedSize0")} promoted1 {Mb(e, "TotalPromotedSize1")} gen1 {Mb(e, "GenerationSize1")} fin {Mb(e, "FinalizationPromotedSize")} pinned {Payload(e, "PinnedObjectCount")} handles {Payload(e, "GCHandleCount")}";
                     break;
                 // Type 0 is a blocking collection, 1 a background one.
-                case GcStart when Payload(e, "Depth") == 2 && Payload(e, "Type") == 0:
-                    blockingGen2++;
+                case GcStart:
+                    if (Payload(e, "Depth") == 2 && Payload(e, "Type") == 0) blockingGen2++;
+                    current += $" gen{Payload(e, "Depth")} type{Payload(e, "Type")} reason{Payload(e, "Reason")}";
                     break;
             }
         }
@@ -66,6 +79,12 @@ public sealed class GcPauses : EventListener
                 new("gc_gen2_blocking", blockingGen2.ToString(CultureInfo.InvariantCulture)),
             ];
         }
+    }
+
+    private static string Mb(EventWrittenEventArgs e, string name)
+    {
+        var i = e.PayloadNames?.IndexOf(name) ?? -1;
+        return i >= 0 && e.Payload![i] is { } v ? (Convert.ToDouble(v, CultureInfo.InvariantCulture) / 1048576).ToString("0.00", CultureInfo.InvariantCulture) : "?";
     }
 
     private static int Payload(EventWrittenEventArgs e, string name)
