@@ -14,6 +14,9 @@ internal sealed class InventoryState
     /// <summary>Filled in place by every save, which runs on the frame.</summary>
     public string[] SavedNames { get; } = new string[ItemManager.SlotCount];
 
+    /// <summary>The bar as the save writes it, made from <see cref="SavedNames"/>; null until the first save.</summary>
+    public string? SavedText { get; set; }
+
     /// <summary>The object of the live inventory: the slots of a scene that has gone must not be saved over a new game.</summary>
     public SceneObject? Owner { get; set; }
 

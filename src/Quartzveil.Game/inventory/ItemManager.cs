@@ -75,8 +75,17 @@ public class ItemManager : Component, IChecksContent, ILeadsTo, IShowsSprites, I
         if (!IsLive) return;
         // Filled in place rather than through a query: every save runs this on the frame.
         var (slots, savedNames) = (Bar.Slots, Bar.SavedNames);
-        for (var i = 0; i < SlotCount; i++) savedNames[i] = slots[i].itemName;
-        Runtime.Current!.Preferences.SetString(PrefKey, string.Join(',', savedNames));
+        var changed = Bar.SavedText is null;
+        for (var i = 0; i < SlotCount; i++)
+        {
+            if (ReferenceEquals(savedNames[i], slots[i].itemName)) continue;
+            savedNames[i] = slots[i].itemName;
+            changed = true;
+        }
+
+        // Most saves change no slot: the text of the bar is made again only when one did.
+        if (changed) Bar.SavedText = string.Join(',', savedNames);
+        Runtime.Current!.Preferences.SetString(PrefKey, Bar.SavedText!);
     }
 
     public static void ShowItem(string _name)

@@ -12,13 +12,19 @@ public sealed class GameValues
 {
     public const string Prefix = "game.";
 
-    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    // Each value beside the save's name for it, made once: a save runs on the frame and walks them all.
+    private readonly SortedList<string, (string Key, int Value)> values = new(StringComparer.Ordinal);
 
     /// <summary>The value of <paramref name="name"/>; 0 until it is set.</summary>
     public int this[string name]
     {
-        get => values.TryGetValue(name, out var v) ? v : 0;
-        set => values[name] = value;
+        get => values.TryGetValue(name, out var v) ? v.Value : 0;
+        set
+        {
+            var at = values.IndexOfKey(name);
+            if (at >= 0) values.SetValueAtIndex(at, (values.GetValueAtIndex(at).Key, value));
+            else values.Add(name, (Prefix + name, value));
+        }
     }
 
     public int Count => values.Count;
@@ -31,7 +37,11 @@ public sealed class GameValues
     /// <summary>Writes every value that is set; one never set is not written, so an untouched save looks as it always has.</summary>
     public void SaveTo(IPreferenceStore prefs)
     {
-        foreach (var (name, v) in values) prefs.SetInt(Prefix + name, v);
+        for (var i = 0; i < values.Count; i++)
+        {
+            var (key, v) = values.GetValueAtIndex(i);
+            prefs.SetInt(key, v);
+        }
     }
 
     /// <summary>Every game value of the save, this build's and any other's, so that none is lost by a save that follows.</summary>
@@ -40,7 +50,7 @@ public sealed class GameValues
         values.Clear();
         foreach (var (key, v) in prefs.Ints)
         {
-            if (IsSavedEntry(key)) values[key[Prefix.Length..]] = v;
+            if (IsSavedEntry(key)) values[key[Prefix.Length..]] = (key, v);
         }
     }
 }
