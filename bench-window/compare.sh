@@ -81,6 +81,8 @@ for i in $(seq 1 "$runs"); do
   measure "$work/bare-$i.txt" "$work/bare/quartzveil-bare" "$work/views.txt" --frames-per-view "$fpv" --idle-seconds "$idle" \
     | tee -a "$work/results.txt"
   measure "$work/png-$i.txt" "$work/floor/quartzveil-floor" png "$work/first.png" | tee -a "$work/results.txt"
+  # A player's start: the first scene, as the game opens, to its first frame.
+  measure "$work/start-$i.txt" "$work/game/quartzveil" bench --start player --data-dir "$work/data-start-$i" | tee -a "$work/results.txt"
 done
 
 # A player's play: started afresh, no walk, then the route round the room, in the window a first start opens on
@@ -185,7 +187,8 @@ awk '
   }
   END {
     printf "%-40s %10s %10s %8s  %-14s %s\n", "a player feels (medians of runs)", "game", "floor", "ratio", "goal", ""
-    row("start: exec -> first frame (ms)", median(values["game", "", "exec_to_first_frame_ms"]), median(values["png", "", "exec_to_first_frame_ms"]), "ratio<=1.5")
+    row("a player's start: exec -> first frame (ms)", median(values["start", "", "exec_to_first_frame_ms"]), median(values["png", "", "exec_to_first_frame_ms"]), "ratio<=1.2")
+    row("straight into the room: exec -> first frame", median(values["game", "", "exec_to_first_frame_ms"]), median(values["png", "", "exec_to_first_frame_ms"]), "ratio<=1.5")
     n = split("1280x1024 1280x1800", screens, " ")
     for (i = 1; i <= n; i++) {
       s = screens[i]

@@ -28,16 +28,22 @@ internal static class BenchCommand
         };
         var taps = new Option<int>("--taps") { Description = "Most taps of the route round the walls (real X events; 0 for none).", HelpName = "N", DefaultValueFactory = _ => 200 };
         var tapPace = new Option<double>("--tap-pace") { Description = "Seconds from one tap's release to the next tap.", HelpName = "S", DefaultValueFactory = _ => 1.0 };
+        var start = new Option<string>("--start")
+        {
+            Description = "room: straight into the room, walked and tapped; player: the first scene, as a player starts, timed to its first frame and no further.",
+            HelpName = "room|player", DefaultValueFactory = _ => "room",
+        };
+        start.AcceptOnlyFromAmong("room", "player");
 
         var command = new Command("bench", "Walk every view of the room in the window and print what it cost (see docs/performance.md).")
         {
-            dataDir, content, lang, framesPerView, idleSeconds, allocFrames, viewsOut, windowSize, taps, tapPace,
+            dataDir, content, lang, framesPerView, idleSeconds, allocFrames, viewsOut, windowSize, taps, tapPace, start,
         };
         command.SetAction(r => Run(
             r.GetValue(dataDir),
             r.GetValue(content),
             r.GetValue(lang)!,
-            new BenchOptions(r.GetValue(framesPerView), r.GetValue(idleSeconds), r.GetValue(allocFrames), r.GetValue(taps), r.GetValue(tapPace)),
+            new BenchOptions(r.GetValue(framesPerView), r.GetValue(idleSeconds), r.GetValue(allocFrames), r.GetValue(taps), r.GetValue(tapPace), r.GetValue(start) == "player"),
             r.GetValue(viewsOut),
             r.GetValue(windowSize)!));
         return command;
@@ -64,7 +70,7 @@ internal static class BenchCommand
                 DataDir = Path.GetFullPath(dataDir ?? temporary!),
                 Language = lang,
                 Platform = RuntimePlatform.Desktop,
-                Scene = "main",
+                Scene = options.PlayerStart ? GameLaunch.FirstScene : "main",
             };
             using var views = viewsOut is null ? null : new StreamWriter(viewsOut);
             using var walk = new BenchWalk(options, views);

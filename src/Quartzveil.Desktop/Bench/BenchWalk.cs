@@ -83,7 +83,8 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
                 firstFrameMs = BenchProbe.MillisecondsSinceStart();
                 memoryAtStart = BenchProbe.Memory(peak: false);
                 pauses = new GcPauses();
-                StartWalk(runtime);
+                if (options.PlayerStart) Finish(runtime);
+                else StartWalk(runtime);
                 return;
             case BenchPhase.Walk:
                 Walked(runtime, window);
@@ -166,7 +167,7 @@ internal sealed class BenchWalk(BenchOptions options, TextWriter? viewsOut) : IP
         saves.Sort();
         Report = new BenchReport
         {
-            Program = "game",
+            Program = options.PlayerStart ? "start" : "game",
             Views = views.Count,
             Frames = frames.Count,
             FirstFrameMs = firstFrameMs,
