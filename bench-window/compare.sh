@@ -187,7 +187,7 @@ awk '
   }
   END {
     printf "%-40s %10s %10s %8s  %-14s %s\n", "a player feels (medians of runs)", "game", "floor", "ratio", "goal", ""
-    row("a player's start: exec -> first frame (ms)", median(values["start", "", "exec_to_first_frame_ms"]), median(values["png", "", "exec_to_first_frame_ms"]), "ratio<=1.2")
+    row("player start (loading screen): first frame", median(values["start", "", "exec_to_first_frame_ms"]), median(values["png", "", "exec_to_first_frame_ms"]), "ratio<=1.2")
     row("straight into the room: exec -> first frame", median(values["game", "", "exec_to_first_frame_ms"]), median(values["png", "", "exec_to_first_frame_ms"]), "ratio<=1.5")
     n = split("1280x1024 1280x1800", screens, " ")
     for (i = 1; i <= n; i++) {
