@@ -110,8 +110,8 @@ public static class RasterWarmUp
         {
             // The sprites' own way in, the screening included, so that its code is ready too.
             var problems = new List<SvgProblem>();
-            using var svg = SvgRasterizer.Parse(Encoding.UTF8.GetBytes(sample), problems, out _);
-            if (svg?.Picture is { } picture) SvgRasterizer.Rasterize(picture, 64, 16);
+            using var picture = SvgRasterizer.Parse(Encoding.UTF8.GetBytes(sample), problems, out _);
+            if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
             return problems.Count == 0 ? null : string.Join("; ", problems.Select(p => p.Message));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
