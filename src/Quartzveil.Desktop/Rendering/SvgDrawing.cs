@@ -330,7 +330,8 @@ internal sealed class SvgDrawing : IDisposable
     /// <summary>A text's words on its baseline at y, anchored at x.</summary>
     private void Text(SvgNode node, SvgStyle style, float opacity)
     {
-        if (node.Children.Count > 0) throw new FormatException("holds elements, which are not drawn here: a text is one run of words");
+        if (node.Children.Any(c => c.Name != "tspan" || c.Attributes.Count > 0 || c.Children.Count > 0))
+            throw new FormatException("holds elements, which are not drawn here: a text is one run of words (a bare tspan at most)");
         var words = Collapsed(node.Text);
         if (words.Length == 0 || style.FontSize <= 0 || (!style.Fills && !style.Strokes)) return;
         var (x, y) = (Number(node, "x"), Number(node, "y"));

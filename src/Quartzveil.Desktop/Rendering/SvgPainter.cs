@@ -38,14 +38,17 @@ internal static class SvgPainter
             IgnoreProcessingInstructions = false,
             MaxCharactersInDocument = FileLimits.Sprite,
         };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        var lines = (IXmlLineInfo)reader;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            return Tree(reader, (IXmlLineInfo)reader, problems);
+            return Tree(reader, lines, problems);
         }
         catch (XmlException e)
         {
-            problems.Add(new(e.LineNumber > 0 ? e.LineNumber : null, "does not read as XML: " + e.Message));
+            // Where the reader stopped, when the exception does not say (a document type says nothing).
+            var line = e.LineNumber > 0 ? e.LineNumber : lines.LineNumber;
+            problems.Add(new(line > 0 ? line : null, "does not read as XML: " + e.Message));
             return null;
         }
     }
@@ -54,6 +57,7 @@ internal static class SvgPainter
     {
         SvgNode? root = null;
         var open = new Stack<SvgNode>();
+        SvgNode? words = null;
         while (reader.Read())
         {
             switch (reader.NodeType)
@@ -62,13 +66,16 @@ internal static class SvgPainter
                     var node = Element(reader, lines.LineNumber, problems);
                     if (open.TryPeek(out var parent)) parent.Children.Add(node);
                     else root = node;
-                    if (!reader.IsEmptyElement) open.Push(node);
+                    if (reader.IsEmptyElement) break;
+                    open.Push(node);
+                    if (node.Name == "text") words ??= node;
                     break;
                 case XmlNodeType.EndElement:
-                    open.Pop();
+                    if (open.Pop() == words) words = null;
                     break;
                 case XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace:
-                    if (open.TryPeek(out var holder)) holder.Text += reader.Value;
+                    // Only a text has words to draw, a tspan's among them in the order written; white space elsewhere is layout.
+                    if (words is not null) words.Text += reader.Value;
                     break;
                 case XmlNodeType.ProcessingInstruction or XmlNodeType.DocumentType or XmlNodeType.EntityReference:
                     problems.Add(new(lines.LineNumber, $"holds {reader.NodeType} \"{SvgScreen.Quote(reader.Name)}\", which is not drawn here"));

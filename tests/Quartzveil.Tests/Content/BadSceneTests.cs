@@ -275,7 +275,7 @@ public sealed class BadSceneTests : IDisposable
     }
 
     [Fact]
-    public void Art_that_names_only_its_own_parts_and_small_embedded_pictures_passes()
+    public void Art_that_names_only_its_own_parts_and_small_embedded_pictures_passes_the_screen()
     {
         var fixture = Path.Combine(dir, "fixture");
         Directory.CreateDirectory(Path.Combine(fixture, "sprites"));
@@ -285,7 +285,11 @@ public sealed class BadSceneTests : IDisposable
 
         var (code, output) = Check(Lay(fixture));
 
-        Assert.True(code == 0, output);
+        // The gradient, the use and the image are the painter's to refuse (the art is flat shapes), not the screen's.
+        Assert.DoesNotContain("reaches outside", output);
+        Assert.DoesNotContain("embeds", output);
+        Assert.DoesNotContain("href", output);
+        Assert.Contains("own.svg:4: <use> is not an element drawn here", output);
     }
 
     /// <summary>
