@@ -255,7 +255,7 @@ public sealed class BadSceneTests : IDisposable
         Assert.Equal(0, host.Connections);
     }
 
-    /// <summary>The window's way in refuses the same files before Svg.Skia sees them, and says why.</summary>
+    /// <summary>The window's way in refuses the same files before the painter sees them, and says why.</summary>
     [Theory]
     [MemberData(nameof(ReachingArt))]
     public async Task The_drawing_refuses_art_that_reaches_outside_and_fetches_nothing(string svg, string where, string message)
