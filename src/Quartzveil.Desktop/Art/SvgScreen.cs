@@ -154,16 +154,5 @@ internal static class SvgScreen
     private static string Count(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 
     /// <summary>Outside text as it may go into a message: control characters escaped, long texts cut.</summary>
-    internal static string Quote(string text)
-    {
-        const int Longest = 80;
-        var s = new StringBuilder();
-        foreach (var c in text.Length > Longest ? text[..Longest] : text)
-        {
-            if (char.IsControl(c) || c is '\u2028' or '\u2029') s.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
-            else s.Append(c);
-        }
-
-        return text.Length > Longest ? s.Append('…').ToString() : s.ToString();
-    }
+    internal static string Quote(string text) => SvgValues.Quote(text);
 }

@@ -51,7 +51,7 @@ internal sealed class SvgDrawing : IDisposable
         {
             viewBox = root["viewBox"] is { } box && SvgValues.Numbers(box) is { Length: 4 } n && n[2] > 0 && n[3] > 0
                 ? new SKRect(n[0], n[1], n[0] + n[2], n[1] + n[3])
-                : root["viewBox"] is null ? null : throw new FormatException($"viewBox \"{SvgScreen.Quote(root["viewBox"]!)}\" is not four numbers with a width and a height");
+                : root["viewBox"] is null ? null : throw new FormatException($"viewBox \"{SvgValues.Quote(root["viewBox"]!)}\" is not four numbers with a width and a height");
             width = root["width"] is { } w ? SvgValues.Size(w) : viewBox?.Width ?? 0;
             height = root["height"] is { } h ? SvgValues.Size(h) : viewBox?.Height ?? 0;
         }
@@ -167,12 +167,12 @@ internal sealed class SvgDrawing : IDisposable
     {
         if (!Elements.TryGetValue(node.Name, out var own))
         {
-            problems.Add(new(node.Line, $"<{SvgScreen.Quote(node.Name)}> is not an element drawn here"));
+            problems.Add(new(node.Line, $"<{SvgValues.Quote(node.Name)}> is not an element drawn here"));
             return false;
         }
 
         foreach (var name in node.Attributes.Keys.Where(a => !Presentation.Contains(a) && !own.Contains(a)))
-            problems.Add(new(node.Line, $"<{node.Name}> {SvgScreen.Quote(name)} is not an attribute drawn here"));
+            problems.Add(new(node.Line, $"<{node.Name}> {SvgValues.Quote(name)} is not an attribute drawn here"));
         return true;
     }
 
@@ -212,7 +212,7 @@ internal sealed class SvgDrawing : IDisposable
     private void Clip(string reference)
     {
         var id = SvgValues.Reference(reference);
-        if (!clips.TryGetValue(id, out var clip)) throw new FormatException($"clip-path names \"#{SvgScreen.Quote(id)}\", which is no <clipPath> of this file");
+        if (!clips.TryGetValue(id, out var clip)) throw new FormatException($"clip-path names \"#{SvgValues.Quote(id)}\", which is no <clipPath> of this file");
         using var builder = new SKPathBuilder();
         foreach (var part in clip.Children)
         {
@@ -276,7 +276,7 @@ internal sealed class SvgDrawing : IDisposable
         if (node.Name == "path")
         {
             var d = node["d"] ?? "";
-            var parsed = SKPath.ParseSvgPathData(d) ?? throw new FormatException($"d \"{SvgScreen.Quote(d)}\" is not path data");
+            var parsed = SKPath.ParseSvgPathData(d) ?? throw new FormatException($"d \"{SvgValues.Quote(d)}\" is not path data");
             parsed.FillType = rule;
             return parsed;
         }

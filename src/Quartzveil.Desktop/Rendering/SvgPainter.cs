@@ -1,5 +1,4 @@
 using System.Xml;
-using Quartzveil.Engine;
 using SkiaSharp;
 
 namespace Quartzveil.Desktop;
@@ -36,7 +35,8 @@ internal static class SvgPainter
             XmlResolver = null,
             IgnoreComments = true,
             IgnoreProcessingInstructions = false,
-            MaxCharactersInDocument = FileLimits.Sprite,
+            // The text is what was read, within the sprite file limit; with no document type nothing expands it.
+            MaxCharactersInDocument = Math.Max(1, text.Length),
         };
         using var reader = XmlReader.Create(new StringReader(text), settings);
         var lines = (IXmlLineInfo)reader;
@@ -78,7 +78,7 @@ internal static class SvgPainter
                     if (words is not null) words.Text += reader.Value;
                     break;
                 case XmlNodeType.ProcessingInstruction or XmlNodeType.DocumentType or XmlNodeType.EntityReference:
-                    problems.Add(new(lines.LineNumber, $"holds {reader.NodeType} \"{SvgScreen.Quote(reader.Name)}\", which is not drawn here"));
+                    problems.Add(new(lines.LineNumber, $"holds {reader.NodeType} \"{SvgValues.Quote(reader.Name)}\", which is not drawn here"));
                     break;
             }
         }
