@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quartzveil.Desktop;
-using Svg.Skia;
+using SkiaSharp;
 
 namespace Quartzveil.Benchmarks;
 
@@ -15,7 +15,7 @@ public class SpriteRasterising
 {
     private const float WindowScale = 540f / 900f;
 
-    private readonly List<SKSvg> sprites = [];
+    private readonly List<SKPicture> sprites = [];
 
     [GlobalSetup]
     public void Setup()
@@ -35,10 +35,10 @@ public class SpriteRasterising
     public long RasteriseAll()
     {
         long pixels = 0;
-        foreach (var svg in sprites)
+        foreach (var picture in sprites)
         {
-            var bounds = svg.Picture!.CullRect;
-            var image = SvgRasterizer.Rasterize(svg.Picture, RasterSizer.Exact(bounds.Width * WindowScale), RasterSizer.Exact(bounds.Height * WindowScale));
+            var bounds = picture.CullRect;
+            var image = SvgRasterizer.Rasterize(picture, RasterSizer.Exact(bounds.Width * WindowScale), RasterSizer.Exact(bounds.Height * WindowScale));
             pixels += image.Width * image.Height;
         }
 

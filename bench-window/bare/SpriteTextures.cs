@@ -1,17 +1,17 @@
 using Raylib_cs;
 using SkiaSharp;
-using Svg.Skia;
+using Quartzveil.Desktop;
 
 namespace Quartzveil.Bare;
 
 /// <summary>
-/// SVGs parsed once and rasterised once per size, the way the game does it: Svg.Skia's picture stretched onto a
+/// SVGs parsed once and rasterised once per size, the way the game does it: the game's SVG painter's picture stretched onto a
 /// premultiplied RGBA surface of exactly the drawn size, read back unpremultiplied, uploaded as a bilinear,
 /// clamped texture. Nothing is ever dropped: a bare program keeps what it made.
 /// </summary>
 public sealed class SpriteTextures(string spritesDir) : IDisposable
 {
-    private readonly Dictionary<string, SKSvg?> svgs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SKPicture?> svgs = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, int, int), Texture2D?> textures = [];
 
     /// <summary>Makes every sprite of the view that is not made yet; true when it made any.</summary>
@@ -37,11 +37,11 @@ public sealed class SpriteTextures(string spritesDir) : IDisposable
     {
         if (!svgs.TryGetValue(sprite, out var svg))
         {
-            svg = SKSvg.CreateFromFile(Path.Combine(spritesDir, sprite));
+            svg = SvgPainter.Paint(File.ReadAllText(Path.Combine(spritesDir, sprite)), []);
             svgs[sprite] = svg;
         }
 
-        if (svg?.Picture is not { } picture || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0) return null;
+        if (svg is not { } picture) return null;
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         return Upload(Rasterize(picture, width, height), width, height);

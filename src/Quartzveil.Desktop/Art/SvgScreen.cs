@@ -6,10 +6,10 @@ using SkiaSharp;
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// What an SVG may draw from: itself, nothing else. Svg.Skia follows whatever a file names (a web address, a
+/// What an SVG may draw from: itself, nothing else. An SVG reader at large follows whatever a file names (a web address, a
 /// file anywhere on the disk, another drawing), so a sprite that named one would make check and the window
 /// fetch or read it, and wait as long as a silent host keeps them. Here every reference the markup holds is
-/// read before Svg.Skia sees the file, and a file with any that is not a part of itself ("#id") or an embedded
+/// read before the painter sees the file, and a file with any that is not a part of itself ("#id") or an embedded
 /// picture (a data: address) is refused as a whole. In-folder files are refused too: the art needs none, and
 /// a relative address has no folder to be relative to once the file is handed over as bytes.
 /// </summary>
@@ -27,7 +27,7 @@ internal static class SvgScreen
     {
         var problems = new List<SvgProblem>();
         text = "";
-        // Svg.Skia's XML reader honours a byte-order mark or a declared encoding; reading the same bytes another way
+        // An XML reader honours a byte-order mark or a declared encoding; reading the same bytes another way
         // than it does could hide an address from this check, so art is UTF-8 and says nothing else.
         if (bytes.AsSpan().StartsWith([(byte)0xFE, (byte)0xFF]) || bytes.AsSpan().StartsWith([(byte)0xFF, (byte)0xFE]) || bytes.AsSpan().Contains((byte)0))
         {
@@ -154,16 +154,5 @@ internal static class SvgScreen
     private static string Count(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 
     /// <summary>Outside text as it may go into a message: control characters escaped, long texts cut.</summary>
-    internal static string Quote(string text)
-    {
-        const int Longest = 80;
-        var s = new StringBuilder();
-        foreach (var c in text.Length > Longest ? text[..Longest] : text)
-        {
-            if (char.IsControl(c) || c is '\u2028' or '\u2029') s.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
-            else s.Append(c);
-        }
-
-        return text.Length > Longest ? s.Append('…').ToString() : s.ToString();
-    }
+    internal static string Quote(string text) => SvgValues.Quote(text);
 }

@@ -85,9 +85,8 @@ public static class ContentChecker
     internal sealed record SpriteFindings(int Files, List<(string File, string Message)> Problems, List<string> Warnings);
 
     /// <summary>
-    /// Every SVG read and rasterised once, on all cores. Reading a file into the SVG model waits its turn at
-    /// the model's gate, so one thread does only that, file after file, and never queues for it; the others
-    /// make each drawing and rasterise it meanwhile. The findings come out in the files' order, whichever finished first.
+    /// Every SVG read and rasterised once, on all cores, each thread with a blank test of its own. The findings
+    /// come out in the files' order, whichever finished first.
     /// </summary>
     internal static SpriteFindings LookAtSprites(SceneLibrary library)
     {
@@ -95,34 +94,13 @@ public static class ContentChecker
         var files = SvgFiles(library, links);
         var problems = links.Select(link => (Path.GetFullPath(link), $"{library.Relative(link)}: is {SafeFile.Describe(link)}: art is read only from the content folder itself, never through a link")).ToList();
         var each = new SpriteFinding[files.Count];
-        using (var read = new System.Collections.Concurrent.BlockingCollection<(int Index, SpriteFinding Finding, Svg.SvgDocument? Document, string? Text)>())
+        Parallel.For(0, files.Count, () => new BlankTest(LargestCheckSide), (i, _, blank) =>
         {
-            var drawers = Enumerable.Range(0, Math.Max(1, Environment.ProcessorCount - 1))
-                .Select(_ => Task.Factory.StartNew(() =>
-                {
-                    using var blank = new BlankTest(LargestCheckSide);
-                    foreach (var (index, finding, document, text) in read.GetConsumingEnumerable())
-                    {
-                        if (document is not null) LookAt(document, text!, finding, blank);
-                        each[index] = finding;
-                    }
-                }, TaskCreationOptions.LongRunning))
-                .ToArray();
-            try
-            {
-                for (var i = 0; i < files.Count; i++)
-                {
-                    var finding = new SpriteFinding(Path.GetFullPath(files[i]), library.Relative(files[i]));
-                    var document = ReadDocument(files[i], finding, out var text);
-                    read.Add((i, finding, document, text));
-                }
-            }
-            finally
-            {
-                read.CompleteAdding();
-                Task.WaitAll(drawers);
-            }
-        }
+            var finding = new SpriteFinding(Path.GetFullPath(files[i]), library.Relative(files[i]));
+            LookAt(files[i], finding, blank);
+            each[i] = finding;
+            return blank;
+        }, blank => blank.Dispose());
 
         var warnings = new List<string>();
         foreach (var finding in each)
@@ -142,30 +120,11 @@ public static class ContentChecker
         public List<string> Warnings { get; } = [];
     }
 
-    private static Svg.SvgDocument? ReadDocument(string file, SpriteFinding finding, out string? text)
-    {
-        text = null;
-        var refused = new List<SvgProblem>();
-        Svg.SvgDocument? document = null;
-        try
-        {
-            document = SvgRasterizer.ReadDocument(SafeFile.ReadAllBytes(file, FileLimits.Sprite), refused, out var read);
-            text = read;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            refused.Add(new(null, "cannot be read: " + e.Message));
-        }
-
-        finding.Problems.AddRange(refused.Select(p => p.At(finding.Name)));
-        return document;
-    }
-
-    private static void LookAt(Svg.SvgDocument document, string text, SpriteFinding finding, BlankTest blank)
+    private static void LookAt(string file, SpriteFinding finding, BlankTest blank)
     {
         var refused = new List<SvgProblem>();
-        using var svg = SvgRasterizer.Draw(document, refused);
-        if (svg?.Picture is not { } picture)
+        using var picture = SvgRasterizer.Load(file, refused, out var text);
+        if (picture is null)
         {
             finding.Problems.AddRange(refused.Select(p => p.At(finding.Name)));
             return;
@@ -175,7 +134,7 @@ public static class ContentChecker
         var fit = MathF.Min(1f, LargestCheckSide / MathF.Max(bounds.Width, bounds.Height));
         if (blank.DrawsNothing(picture, RasterSizer.Exact(bounds.Width * fit), RasterSizer.Exact(bounds.Height * fit)))
             finding.Problems.Add($"{finding.Name}: draws nothing (every pixel is transparent)");
-        FoldableOpacity(text, finding.Name, finding.Warnings);
+        FoldableOpacity(text!, finding.Name, finding.Warnings);
     }
 
     /// <returns>How many SVG files were looked at.</returns>

@@ -33,7 +33,7 @@ public static class WindowStart
 
     private static int Played(GameLaunch launch, (int Width, int Height)? windowSize, IPlayWatcher? watcher)
     {
-        // Svg.Skia's first parse is the longest single step before the first picture, and needs nothing of the start.
+        // The first SVG's parse is the longest single step before the first picture, and needs nothing of the start.
         RasterWarmUp.BeginSvg();
         // The YAML reader's first use, some 20 ms, is taken on the side while the start thread gets to its first scene.
         Task.Run(SceneLibrary.WarmUp);

@@ -5,12 +5,12 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// Gets Skia's slow first steps out of the way on a thread of its own while the game loads its scenes: the first
-/// SVG loads Svg.Skia and compiles its code, the first SVG with a text loads HarfBuzz and reads the system's
+/// SVG compiles the painter and the XML reader, the first SVG with a text loads HarfBuzz and reads the system's
 /// fonts, and finding a Japanese typeface asks the font manager. Done once, they cost the first view nothing.
 /// </summary>
 public static class RasterWarmUp
 {
-    // Shapes only: what Svg.Skia needs for any picture (its assemblies loaded, its code compiled, its caches filled).
+    // Shapes only: what the painter needs for any picture (its code compiled, Skia's first surface made).
     private const string Shapes =
         "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"64\" height=\"16\" viewBox=\"0 0 64 16\">" +
         "<rect width=\"64\" height=\"16\" fill=\"#F4EBD9\"/></svg>";
@@ -29,8 +29,8 @@ public static class RasterWarmUp
     private static Log? warmedFor;
 
     /// <summary>
-    /// Starts Svg.Skia's first parse at once, before the log exists: it is the longest step before the first
-    /// picture, and the first view's pictures wait for it (parsing is one at a time). What goes wrong is told by
+    /// Starts the first SVG's parse at once, before the log exists: its code compiling is the longest step
+    /// before the first picture, and needs nothing of the start. What goes wrong is told by
     /// <see cref="Begin"/>, once there is a log. Later calls do nothing.
     /// </summary>
     public static void BeginSvg()
@@ -84,9 +84,9 @@ public static class RasterWarmUp
     }
 
     /// <summary>
-    /// Warms an SVG's text once the first view is on screen: Svg.Skia's first text costs about as much as its
-    /// first shapes, all of it inside the parsing turn, where the first view's pictures would wait behind it (the
-    /// room's first view has no text at all). Later calls, and calls before <see cref="Begin"/>, do nothing.
+    /// Warms an SVG's text once the first view is on screen: the first text reads the system's fonts,
+    /// which would otherwise take a raster thread from the first view's pictures (the room's first view has no
+    /// text at all). Later calls, and calls before <see cref="Begin"/>, do nothing.
     /// </summary>
     public static void FirstViewShown()
     {
@@ -110,8 +110,8 @@ public static class RasterWarmUp
         {
             // The sprites' own way in, the screening included, so that its code is ready too.
             var problems = new List<SvgProblem>();
-            using var svg = SvgRasterizer.Parse(Encoding.UTF8.GetBytes(sample), problems, out _);
-            if (svg?.Picture is { } picture) SvgRasterizer.Rasterize(picture, 64, 16);
+            using var picture = SvgRasterizer.Parse(Encoding.UTF8.GetBytes(sample), problems, out _);
+            if (picture is not null) SvgRasterizer.Rasterize(picture, 64, 16);
             return problems.Count == 0 ? null : string.Join("; ", problems.Select(p => p.Message));
         }
         catch (Exception e) when (e is not OutOfMemoryException)

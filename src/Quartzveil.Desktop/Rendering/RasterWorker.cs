@@ -216,23 +216,10 @@ public sealed class RasterWorker : IDisposable
     private SKPicture? Svg(ParsedSvgs svgs, string path, string file)
     {
         if (svgs.TryGet(path, out var known)) return known;
-        using var svg = SvgRasterizer.Load(file, out var problem);
-        if (svg is null && warned.TryAdd(path, true)) log.Warning($"The sprite {path} ({file}) {problem}; it is not drawn.");
-        var picture = svg?.Picture is { } parsed ? Standalone(parsed) : null;
+        var picture = SvgRasterizer.Load(file, out var problem);
+        if (picture is null && warned.TryAdd(path, true)) log.Warning($"The sprite {path} ({file}) {problem}; it is not drawn.");
         svgs.Add(path, picture);
         return picture;
-    }
-
-    /// <summary>
-    /// A picture of its own that draws <paramref name="parsed"/>, which it holds on the native side: the parsed
-    /// SVG's object model, managed and large, can then go. Kept, that model made every collection of the young
-    /// generation walk it again, the longest part of each pause.
-    /// </summary>
-    private static SKPicture Standalone(SKPicture parsed)
-    {
-        using var recorder = new SKPictureRecorder();
-        recorder.BeginRecording(parsed.CullRect).DrawPicture(parsed);
-        return recorder.EndRecording();
     }
 
     /// <summary>One thread's parsed SVGs' pictures, the least recently used going beyond <see cref="ParsedKept"/>.</summary>

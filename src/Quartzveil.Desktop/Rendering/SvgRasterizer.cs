@@ -1,37 +1,30 @@
 using Quartzveil.Engine;
 using SkiaSharp;
-using Svg;
-using Svg.Model.Services;
-using Svg.Skia;
 
 namespace Quartzveil.Desktop;
 
-/// <summary>Turns SVG files into pixels with Svg.Skia; shared by the window and by <c>quartzveil check</c>.</summary>
+/// <summary>
+/// Turns SVG files into pixels with <see cref="SvgPainter"/>; shared by the window and by <c>quartzveil check</c>.
+/// Any number of threads parse at once: nothing is shared but the typefaces, which guard themselves.
+/// </summary>
 public static class SvgRasterizer
 {
-    /// <summary>
-    /// Held while an SVG is parsed. The SVG object model underneath Svg.Skia fills caches of its own as it meets
-    /// elements and properties, and has not always done so safely from two threads; drawing a parsed picture into
-    /// a surface of one's own is safe in Skia, so only the parsing waits its turn.
-    /// </summary>
-    public static readonly object ParseGate = new();
-
-    /// <summary>The parsed drawing of an SVG file, or null with the reason when it does not load.</summary>
-    public static SKSvg? Load(string path, out string? problem)
+    /// <summary>The drawing of an SVG file, or null with the reason when it does not load.</summary>
+    public static SKPicture? Load(string path, out string? problem)
     {
         var problems = new List<SvgProblem>();
-        var svg = Load(path, problems, out _);
+        var picture = Load(path, problems, out _);
         problem = problems.Count == 0 ? null : Describe(problems);
-        return svg;
+        return picture;
     }
 
     /// <summary>
-    /// The parsed drawing of an SVG file, or null with every reason it is refused. The file is read once, as a
-    /// regular file of bounded size, and Svg.Skia gets those bytes, never the path: it then has no folder to
-    /// resolve an address against and no file to open on its own, and sees only what <see cref="SvgScreen"/> let through.
+    /// The drawing of an SVG file, or null with every reason it is refused. The file is read once, as a regular
+    /// file of bounded size, and the painter gets its text, never the path: it has no folder to resolve an
+    /// address against and no file to open on its own, and sees only what <see cref="SvgScreen"/> let through.
     /// </summary>
     /// <param name="text">The file's text, when it could be read.</param>
-    internal static SKSvg? Load(string path, List<SvgProblem> problems, out string? text)
+    internal static SKPicture? Load(string path, List<SvgProblem> problems, out string? text)
     {
         text = null;
         byte[] bytes;
@@ -45,18 +38,13 @@ public static class SvgRasterizer
             return null;
         }
 
-        return Parse(bytes, problems, out text);
+        var picture = Parse(bytes, problems, out var read);
+        text = read;
+        return picture;
     }
 
-    /// <summary>An SVG's bytes parsed once <see cref="SvgScreen"/> finds nothing in them that reaches outside.</summary>
-    internal static SKSvg? Parse(byte[] bytes, List<SvgProblem> problems, out string text) =>
-        ReadDocument(bytes, problems, out text) is { } document ? Draw(document, problems) : null;
-
-    /// <summary>
-    /// The first half of <see cref="Parse"/>: the bytes screened and read into the SVG object model, the one step
-    /// that waits at <see cref="ParseGate"/>. Null when they are refused or are no SVG.
-    /// </summary>
-    internal static SvgDocument? ReadDocument(byte[] bytes, List<SvgProblem> problems, out string text)
+    /// <summary>An SVG's bytes drawn once <see cref="SvgScreen"/> finds nothing in them that reaches outside.</summary>
+    internal static SKPicture? Parse(byte[] bytes, List<SvgProblem> problems, out string text)
     {
         var refused = SvgScreen.Check(bytes, out text);
         if (refused.Count > 0)
@@ -67,54 +55,13 @@ public static class SvgRasterizer
 
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            lock (ParseGate)
-            {
-                if (SvgService.Open(stream, null) is { } document) return document;
-            }
-
-            problems.Add(new(null, "does not load as an SVG"));
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Svg.Skia reports broken XML and unsupported documents through many exception types.
-            problems.Add(new(null, "does not load as an SVG: " + e.Message));
-        }
-
-        return null;
-    }
-
-    /// <summary>
-    /// The second half of <see cref="Parse"/>: the drawing made from a read document. Its caches are the
-    /// thread-safe kind, so any number of threads draw at once, which is most of a parse's time.
-    /// </summary>
-    internal static SKSvg? Draw(SvgDocument document, List<SvgProblem> problems)
-    {
-        SKSvg? svg = null;
-        try
-        {
-            svg = new SKSvg();
-            var picture = svg.FromSvgDocument(document);
-            if (picture is null)
-            {
-                problems.Add(new(null, "does not load as an SVG"));
-            }
-            else if (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
-            {
-                problems.Add(new(null, "has no size (width and height, or a viewBox)"));
-            }
-            else
-            {
-                return svg;
-            }
+            return SvgPainter.Paint(text, problems);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             problems.Add(new(null, "does not load as an SVG: " + e.Message));
+            return null;
         }
-
-        svg?.Dispose();
-        return null;
     }
 
     /// <summary>The first reason, as it follows a file's name in a log line, with how many more there are.</summary>

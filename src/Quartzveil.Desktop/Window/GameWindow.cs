@@ -346,8 +346,8 @@ public sealed class GameWindow : IDisposable
         if (!File.Exists(path)) return null;
         try
         {
-            using var svg = SvgRasterizer.Load(path, out var problem);
-            if (svg?.Picture is { } picture) return SvgRasterizer.Rasterize(picture, IconPixels, IconPixels);
+            using var picture = SvgRasterizer.Load(path, out var problem);
+            if (picture is not null) return SvgRasterizer.Rasterize(picture, IconPixels, IconPixels);
             log.Warning($"The window icon {path} {problem}; the window keeps the system's icon.");
         }
         catch (Exception e) when (e is not OutOfMemoryException)

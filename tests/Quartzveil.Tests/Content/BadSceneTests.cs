@@ -255,7 +255,7 @@ public sealed class BadSceneTests : IDisposable
         Assert.Equal(0, host.Connections);
     }
 
-    /// <summary>The window's way in refuses the same files before Svg.Skia sees them, and says why.</summary>
+    /// <summary>The window's way in refuses the same files before the painter sees them, and says why.</summary>
     [Theory]
     [MemberData(nameof(ReachingArt))]
     public async Task The_drawing_refuses_art_that_reaches_outside_and_fetches_nothing(string svg, string where, string message)
@@ -275,7 +275,7 @@ public sealed class BadSceneTests : IDisposable
     }
 
     [Fact]
-    public void Art_that_names_only_its_own_parts_and_small_embedded_pictures_passes()
+    public void Art_that_names_only_its_own_parts_and_small_embedded_pictures_passes_the_screen()
     {
         var fixture = Path.Combine(dir, "fixture");
         Directory.CreateDirectory(Path.Combine(fixture, "sprites"));
@@ -285,7 +285,11 @@ public sealed class BadSceneTests : IDisposable
 
         var (code, output) = Check(Lay(fixture));
 
-        Assert.True(code == 0, output);
+        // The gradient, the use and the image are the painter's to refuse (the art is flat shapes), not the screen's.
+        Assert.DoesNotContain("reaches outside", output);
+        Assert.DoesNotContain("embeds", output);
+        Assert.DoesNotContain("href", output);
+        Assert.Contains("own.svg:4: <use> is not an element drawn here", output);
     }
 
     /// <summary>

@@ -329,10 +329,17 @@ public sealed class OpacityFoldTests : IDisposable
     private static int Premultiplied(byte[] p, int i, int channel) =>
         channel == 3 ? p[i + 3] : (p[i + channel] * p[i + 3] + 127) / 255;
 
+    /// <summary>
+    /// The fold is judged by a drawing of SVG at large (the fixtures write opacity in style too, which the game's
+    /// own painter leaves to art it does not draw); that drawing's object model has not always been safe to fill
+    /// from two threads, so one fixture is parsed at a time.
+    /// </summary>
+    private static readonly object SvgSkiaGate = new();
+
     private static RgbaImage Draw(string svgText, float scale)
     {
         SKSvg svg;
-        lock (SvgRasterizer.ParseGate) svg = SKSvg.CreateFromSvg(svgText);
+        lock (SvgSkiaGate) svg = SKSvg.CreateFromSvg(svgText);
         using var owned = svg;
         var picture = svg.Picture ?? throw new InvalidOperationException("the fixture does not draw");
         var bounds = picture.CullRect;

@@ -1,0 +1,67 @@
+using SkiaSharp;
+
+namespace Quartzveil.Desktop;
+
+/// <summary>
+/// The one place an SVG's text finds its typeface: the first family of its list the font manager has, in the
+/// weight asked for, and for letters that one lacks, whatever typeface the system offers for them. Typefaces
+/// are kept for the life of the process: a handful serve every sprite, and none waits on the finalizer.
+/// </summary>
+internal static class SvgTypefaces
+{
+    private static readonly Dictionary<(string Families, bool Bold), SKTypeface> ByFamilies = [];
+    private static readonly Dictionary<(string Families, bool Bold, int Letter), SKTypeface> ByLetter = [];
+    private static readonly object Gate = new();
+
+    /// <summary>The typeface that draws <paramref name="text"/> in the family list <paramref name="families"/>.</summary>
+    public static SKTypeface For(string families, bool bold, string text)
+    {
+        lock (Gate)
+        {
+            var chosen = Chosen(families, bold);
+            if (Missing(chosen, text) is not { } letter) return chosen;
+            if (!ByLetter.TryGetValue((families, bold, letter), out var fallback))
+            {
+                fallback = SKFontManager.Default.MatchCharacter(FirstFamily(families), Style(bold), null, letter) ?? chosen;
+                ByLetter[(families, bold, letter)] = fallback;
+            }
+
+            return fallback;
+        }
+    }
+
+    private static SKTypeface Chosen(string families, bool bold)
+    {
+        if (ByFamilies.TryGetValue((families, bold), out var known)) return known;
+        SKTypeface? found = null;
+        foreach (var family in Families(families))
+        {
+            found = SKFontManager.Default.MatchFamily(family, Style(bold));
+            if (found is not null) break;
+        }
+
+        found ??= SKTypeface.FromFamilyName(null, Style(bold)) ?? SKTypeface.Default;
+        ByFamilies[(families, bold)] = found;
+        return found;
+    }
+
+    /// <summary>The first letter of <paramref name="text"/> the typeface has no glyph for, if any.</summary>
+    private static int? Missing(SKTypeface typeface, string text)
+    {
+        using var font = new SKFont(typeface);
+        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            var letter = char.ConvertToUtf32(text, i);
+            if (!char.IsWhiteSpace(text, i) && !font.ContainsGlyph(letter)) return letter;
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<string> Families(string families) =>
+        families.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(f => f.Trim('\'', '"'));
+
+    private static string? FirstFamily(string families) => Families(families).FirstOrDefault();
+
+    private static SKFontStyle Style(bool bold) => bold ? SKFontStyle.Bold : SKFontStyle.Normal;
+}
