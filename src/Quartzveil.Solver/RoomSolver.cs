@@ -38,6 +38,9 @@ public sealed class RoomSolver : IDisposable
     // The keys of a state an outcome leads to, written on each thread before they are looked up.
     [ThreadStatic]
     private static int[]? scratch;
+    // Where the states a thread explores keep their leads, from its share of one level until the level is numbered.
+    [ThreadStatic]
+    private static LeadBlocks? leadBlocks;
 
     private readonly List<AuditedState> audited = [];
     // Audit steps waiting for the crew's next round: which audited state, which step.
@@ -118,6 +121,8 @@ public sealed class RoomSolver : IDisposable
         var taken = -1;
         crew.Run(driver =>
         {
+            var blocks = leadBlocks ??= new LeadBlocks();
+            blocks.Reset();
             for (var n = Interlocked.Increment(ref taken); n < work; n = Interlocked.Increment(ref taken))
             {
                 if (n < steps.Length)
@@ -128,14 +133,14 @@ public sealed class RoomSolver : IDisposable
                 }
 
                 var batch = (n - steps.Length) * Batch;
-                foreach (var i in order.AsSpan(batch, Math.Min(Batch, order.Length - batch))) found[i] = ExploreOne(driver, states[i]);
+                foreach (var i in order.AsSpan(batch, Math.Min(Batch, order.Length - batch))) found[i] = ExploreOne(driver, states[i], blocks);
             }
         });
         return found;
     }
 
     /// <summary>What the state offers and where each action leads: taken from the memo where it can be, else played.</summary>
-    private Explored ExploreOne(RoomDriver driver, RoomState state)
+    private Explored ExploreOne(RoomDriver driver, RoomState state, LeadBlocks blocks)
     {
         var shown = memo.Offered(state);
         if (shown is null)
@@ -152,7 +157,7 @@ public sealed class RoomSolver : IDisposable
         }
 
         var offered = actions.WithItems(shown, state);
-        var leads = new Lead[offered.Length];
+        var leads = blocks.Take(offered.Length);
         for (var i = 0; i < offered.Length; i++)
         {
             if (memo.Outcome(state, offered[i]) is { } known)
@@ -199,7 +204,7 @@ public sealed class RoomSolver : IDisposable
             if (offered is null) continue;
             var from = states[i];
             outgoing.Clear();
-            for (var k = 0; k < leads.Length; k++)
+            for (var k = 0; k < leads.Count; k++)
             {
                 var (view, progress, taps) = leads[k];
                 var progressesBefore = graph.Progresses;
