@@ -439,14 +439,16 @@ public sealed class Runtime : IDisposable
         if (!obj.NotifiedActive)
         {
             obj.NotifiedActive = true;
-            foreach (var c in obj.Components.ToArray())
+            using var components = new PooledSnapshot<Component>(obj.Components);
+            foreach (var c in components)
             {
                 if (!obj.ActiveInHierarchy) break;
                 ActivateComponent(c);
             }
         }
 
-        foreach (var child in obj.Children.ToArray())
+        using var children = new PooledSnapshot<SceneObject>(obj.Children);
+        foreach (var child in children)
         {
             if (!obj.ActiveInHierarchy) return;
             ActivateWalk(child);
@@ -463,7 +465,8 @@ public sealed class Runtime : IDisposable
         if (obj.NotifiedActive)
         {
             obj.NotifiedActive = false;
-            foreach (var c in obj.Components.ToArray())
+            using var components = new PooledSnapshot<Component>(obj.Components);
+            foreach (var c in components)
             {
                 if (!c.NotifiedActive) continue;
                 c.NotifiedActive = false;
@@ -472,7 +475,11 @@ public sealed class Runtime : IDisposable
             }
         }
 
-        foreach (var child in obj.Children.ToArray()) DeactivateWalk(child);
+        using (var children = new PooledSnapshot<SceneObject>(obj.Children))
+        {
+            foreach (var child in children) DeactivateWalk(child);
+        }
+
         if (pressedTarget is not null && !pressedTarget.ActiveInHierarchy) pressedTarget = null;
     }
 
@@ -499,7 +506,8 @@ public sealed class Runtime : IDisposable
             pressedTarget = HitTest(input.Pointer);
             if (pressedTarget is not null)
             {
-                foreach (var c in pressedTarget.Components.ToArray())
+                using var components = new PooledSnapshot<Component>(pressedTarget.Components);
+                foreach (var c in components)
                 {
                     if (c.NotifiedActive) Contained(c, nameof(Component.OnTapPressed), static (c, _) => c.OnTapPressed(), false);
                 }
@@ -510,7 +518,8 @@ public sealed class Runtime : IDisposable
         {
             pressedTarget = null;
             if (!target.ActiveInHierarchy) return;
-            foreach (var c in target.Components.ToArray())
+            using var components = new PooledSnapshot<Component>(target.Components);
+            foreach (var c in components)
             {
                 if (c.NotifiedActive) Contained(c, nameof(Component.OnTapReleased), static (c, _) => c.OnTapReleased(), false);
             }
