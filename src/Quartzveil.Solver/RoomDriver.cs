@@ -146,14 +146,14 @@ internal sealed class RoomDriver : IDisposable
             Settle();
         }
 
-        return Look();
+        return Look(state);
     }
 
     /// <summary>The state once more as a Continue brings it back, loading the room over its keys, bar and view.</summary>
     public RoomState Continue(RoomState state)
     {
         Reload(state);
-        return Look();
+        return Look(state);
     }
 
     /// <summary>The room loaded again over the state's keys, bar and view: a Continue.</summary>
@@ -174,10 +174,30 @@ internal sealed class RoomDriver : IDisposable
         Reloads++;
     }
 
-    private RoomState Look()
+    // The state read back: the wanted one itself where the runtime shows just that, which most restores do, so
+    // that only a state that does not come back is read anew.
+    private RoomState Look(RoomState wanted)
     {
         Deselect();
-        return Live = Read();
+        return Live = Shows(wanted) ? wanted : Read();
+    }
+
+    /// <summary>Whether the room shows <paramref name="state"/>, as <see cref="Read"/> would read it.</summary>
+    private bool Shows(RoomState state)
+    {
+        if (runtime.SceneName != Room || ItemManager.slots.Length != state.Slots.Length || !string.Equals(ShownView(), state.View, StringComparison.Ordinal))
+            return false;
+        for (var i = 0; i < state.Slots.Length; i++)
+        {
+            if (!string.Equals(ItemManager.slots[i].itemName, state.Slots[i], StringComparison.Ordinal)) return false;
+        }
+
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            if ((Settings.data.TryGetValue(Keys[i], out var v) ? v : 0) != state.Values[i]) return false;
+        }
+
+        return true;
     }
 
     private void Write(RoomState state)
