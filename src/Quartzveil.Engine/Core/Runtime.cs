@@ -198,10 +198,34 @@ public sealed class Runtime : IDisposable
     /// <summary>The object at a path from the scene roots ("/Views/north/N"), or null.</summary>
     public SceneObject? FindPath(string path)
     {
-        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        var root = roots.FirstOrDefault(r => r.Name == parts[0] && !r.Destroyed);
-        return root?.Find(string.Join('/', parts.Skip(1)));
+        // Walked over the path's own characters: the solver finds the object of every tap it plays by its path.
+        SceneObject? here = null;
+        var atRoot = true;
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
+            here = atRoot ? Root(part) : part switch
+            {
+                "." => here,
+                ".." => here!.Parent,
+                _ => here!.Child(part),
+            };
+            if (here is null) return null;
+            atRoot = false;
+        }
+
+        return here;
+    }
+
+    private SceneObject? Root(ReadOnlySpan<char> name)
+    {
+        foreach (var root in roots)
+        {
+            if (!root.Destroyed && name.SequenceEqual(root.Name)) return root;
+        }
+
+        return null;
     }
 
     /// <summary>Every live object, parents before children, roots in order.</summary>

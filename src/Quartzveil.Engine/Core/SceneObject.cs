@@ -169,11 +169,13 @@ public sealed class SceneObject
         where T : class => components.OfType<T>();
 
     /// <summary>The child of that name, or null.</summary>
-    public SceneObject? Child(string name)
+    public SceneObject? Child(string name) => Child(name.AsSpan());
+
+    public SceneObject? Child(ReadOnlySpan<char> name)
     {
         foreach (var c in children)
         {
-            if (c.Name == name) return c;
+            if (name.SequenceEqual(c.Name)) return c;
         }
 
         return null;
