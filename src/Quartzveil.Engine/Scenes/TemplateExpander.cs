@@ -73,8 +73,9 @@ internal sealed class TemplateExpander(SceneErrors errors, IReadOnlySet<string> 
         via = $"from template '{name}' used at line {use.Line}";
         var args = new Dictionary<string, YNode>(StringComparer.Ordinal);
         var overrides = new List<KeyValuePair<YScalar, YNode>>();
-        foreach (var (k, v) in use.Entries)
+        for (var i = 0; i < use.Entries.Count; i++)
         {
+            var (k, v) = use.Entries[i];
             if (k.Value == "use") continue;
             if (template.Parameters.Contains(k.Value!)) args[k.Value!] = v;
             else if (objectKeys.Contains(k.Value!)) overrides.Add(KeyValuePair.Create(k, v));
@@ -90,11 +91,21 @@ internal sealed class TemplateExpander(SceneErrors errors, IReadOnlySet<string> 
         var entries = new List<KeyValuePair<YScalar, YNode>>(body.Entries.Count + overrides.Count);
         for (var i = 0; i < body.Entries.Count; i++)
         {
-            if (!overrides.Exists(o => o.Key.Value == body.Entries[i].Key.Value)) entries.Add(body.Entries[i]);
+            if (!Overridden(body.Entries[i].Key.Value, overrides)) entries.Add(body.Entries[i]);
         }
 
         entries.AddRange(overrides);
         return new YMap(use.Line, entries);
+    }
+
+    private static bool Overridden(string? key, List<KeyValuePair<YScalar, YNode>> overrides)
+    {
+        foreach (var (k, _) in overrides)
+        {
+            if (k.Value == key) return true;
+        }
+
+        return false;
     }
 
     // A part of the body that names no parameter comes out as it is, not copied: the nodes are never written, and
