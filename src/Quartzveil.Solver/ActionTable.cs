@@ -15,6 +15,8 @@ internal sealed class ActionTable
     private (RoomAction Action, bool TakesItems)[] list = new (RoomAction, bool)[64];
     private int count;
     private readonly ConcurrentDictionary<(int Tap, int Slot, int Item), int> uses = new();
+    // By the actions a view offered (the array itself), then by the bar in the solver's numbers for items.
+    private readonly ConcurrentDictionary<int[], ConcurrentDictionary<int[], int[]>> withItems = new(ReferenceEqualityComparer.Instance);
 
     public RoomAction this[int id] => Volatile.Read(ref list)[id].Action;
 
@@ -39,10 +41,42 @@ internal sealed class ActionTable
     }
 
     /// <summary>The actions with every item of the bar tried on each object that may take one, right after its tap.</summary>
+    /// <param name="actions">Made once for each showing of a view (the memo gives the same array again), and never written.</param>
+    /// <returns>Shared by every state that offers the same actions with the same bar: never to be written.</returns>
     public int[] WithItems(int[] actions, RoomState state)
     {
-        var all = new List<int>(actions.Length * 2);
         var known = Volatile.Read(ref list);
+        if (!TakesAny(actions, known) || EmptyBar(state)) return actions;
+        // A million states share a few thousand showings and bars: each list is made once.
+        var byBar = withItems.GetOrAdd(actions, _ => new ConcurrentDictionary<int[], int[]>(ValuesComparer.Instance));
+        var bar = byBar.GetAlternateLookup<ReadOnlySpan<int>>();
+        if (bar.TryGetValue(state.SlotIds, out var made)) return made;
+        return byBar[state.SlotIds!.ToArray()] = Make(actions, state, known);
+    }
+
+    private static bool TakesAny(int[] actions, (RoomAction Action, bool TakesItems)[] known)
+    {
+        foreach (var a in actions)
+        {
+            if (known[a].TakesItems) return true;
+        }
+
+        return false;
+    }
+
+    private static bool EmptyBar(RoomState state)
+    {
+        foreach (var slot in state.Slots)
+        {
+            if (slot.Length > 0) return false;
+        }
+
+        return true;
+    }
+
+    private int[] Make(int[] actions, RoomState state, (RoomAction Action, bool TakesItems)[] known)
+    {
+        var all = new List<int>(actions.Length * 2);
         foreach (var a in actions)
         {
             all.Add(a);

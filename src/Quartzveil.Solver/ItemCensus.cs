@@ -16,6 +16,9 @@ internal sealed class ItemCensus
     // The keys some place names, by their place in a state's values; what the census found, by their values and the bar.
     private readonly int[] named;
     private readonly Dictionary<int[], string?> found = new(ValuesComparer.Instance);
+    // Written anew for each count (the census is asked on one thread only): the table and the key, made once.
+    private readonly Dictionary<string, int> data = new(StringComparer.Ordinal);
+    private readonly int[] seen;
 
     public ItemCensus(string[] keys, string[] dialKeys, Dictionary<string, List<ItemPlace>> places)
     {
@@ -24,6 +27,7 @@ internal sealed class ItemCensus
         this.places = places;
         var names = places.Values.SelectMany(l => l).SelectMany(p => p.AlsoKeys.Prepend(p.Key)).ToHashSet(StringComparer.Ordinal);
         named = Enumerable.Range(0, keys.Length).Where(i => names.Contains(keys[i])).ToArray();
+        seen = new int[named.Length + ItemManager.SlotCount];
     }
 
     /// <summary>What is wrong with the state's items or its view; null when nothing is.</summary>
@@ -31,22 +35,26 @@ internal sealed class ItemCensus
     {
         if (state.View.StartsWith('(')) return "after this the room shows " + state.View.Trim('(', ')');
         if (state.View.Contains("(scene", StringComparison.Ordinal)) return null;
-        var seen = new int[named.Length + ItemManager.SlotCount];
         for (var i = 0; i < named.Length; i++) seen[i] = state.Values[named[i]];
         state.SlotIds.AsSpan().CopyTo(seen.AsSpan(named.Length));
         if (found.TryGetValue(seen, out var known)) return known;
-        return found[seen] = Count(state);
+        return found[seen.ToArray()] = Count(state);
     }
 
     private string? Count(RoomState state)
     {
-        var data = new Dictionary<string, int>(keys.Length + dialKeys.Length, StringComparer.Ordinal);
         for (var i = 0; i < keys.Length; i++) data[keys[i]] = state.Values[i];
         foreach (var dial in dialKeys) data[dial] = 0;
-        var census = ItemLedger.Census(ItemManager.items.Keys, places, data, state.Slots);
-        foreach (var (item, (slot, at)) in census)
+        // The ledger's census, counted in place: only the first item not in one place is told.
+        foreach (var item in ItemManager.items.Keys)
         {
-            var count = at.Count + (slot >= 0 ? 1 : 0);
+            if (!places.TryGetValue(item, out var declared)) continue;
+            var count = state.Slots.AsSpan().Contains(item) ? 1 : 0;
+            foreach (var place in declared)
+            {
+                if (place.HoldsIn(data)) count++;
+            }
+
             if (count == 1) continue;
             if (count > 1) return $"{item} is in {count} places at once";
             var own = ItemManager.items[item].idx;

@@ -108,8 +108,19 @@ internal sealed class OutcomeMemo
         return new RoomState(outcome.View, outcome.ViewId, outcome.Slots ?? state.Slots, values);
     }
 
-    private int[] Indices(HashSet<string> names) =>
-        names.Select(n => keyIndex.TryGetValue(n, out var i) ? i : -1).Where(i => i >= 0).Order().ToArray();
+    // The places of the progress keys among the names, in order; the dials' keys and others are no progress.
+    private int[] Indices(HashSet<string> names)
+    {
+        var found = new int[names.Count];
+        var count = 0;
+        foreach (var name in names)
+        {
+            if (keyIndex.TryGetValue(name, out var i)) found[count++] = i;
+        }
+
+        Array.Sort(found, 0, count);
+        return count == found.Length ? found : found[..count];
+    }
 
     // A bar the tap never looked at (no slot asked, nothing given or taken) may hold anything.
     private static bool Agrees(RoomState state, Observation seen)

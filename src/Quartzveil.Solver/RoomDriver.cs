@@ -24,6 +24,8 @@ internal sealed class RoomDriver : IDisposable
     private readonly Dictionary<string, bool> takesItems = new(StringComparer.Ordinal);
     private FrameManager frameManager = null!;
     private Dictionary<string, SceneObject> views = [];
+    // The views in the frame manager's order with their names: a state is read after every tap and restore.
+    private (SceneObject View, string Name)[] viewList = [];
     private List<IHoldsOwnState> ownStates = [];
     private List<WhiteOut> whiteOuts = [];
 
@@ -83,13 +85,28 @@ internal sealed class RoomDriver : IDisposable
         }
         else
         {
-            var shown = frameManager.Views().Where(v => v.ActiveSelf).ToList();
-            view = shown.Count == 1 ? ViewName(shown[0]) : "(" + shown.Count + " views shown: " + string.Join(", ", shown.Select(v => v.Name)) + ")";
+            view = ShownView();
         }
 
-        var slots = ItemManager.slots.Select(s => s.itemName).ToArray();
-        var values = Keys.Select(k => Settings.data.TryGetValue(k, out var v) ? v : 0).ToArray();
+        var slots = new string[ItemManager.slots.Length];
+        for (var i = 0; i < slots.Length; i++) slots[i] = ItemManager.slots[i].itemName;
+        var values = new int[Keys.Length];
+        for (var i = 0; i < values.Length; i++) values[i] = Settings.data.TryGetValue(Keys[i], out var v) ? v : 0;
         return new RoomState(view, graph.ViewId(view), slots, values);
+    }
+
+    // The one view shown, by name; several or none are told apart from any view's name by their parenthesis.
+    private string ShownView()
+    {
+        var (count, one) = (0, "");
+        foreach (var (view, name) in viewList)
+        {
+            if (!view.ActiveSelf) continue;
+            count++;
+            one = name;
+        }
+
+        return count == 1 ? one : "(" + count + " views shown: " + string.Join(", ", viewList.Where(v => v.View.ActiveSelf).Select(v => v.View.Name)) + ")";
     }
 
     /// <summary>The views of the room that none of <paramref name="shown"/> is, leaving out those that only pass the player on.</summary>
@@ -129,14 +146,14 @@ internal sealed class RoomDriver : IDisposable
             Settle();
         }
 
-        return Look();
+        return Look(state);
     }
 
     /// <summary>The state once more as a Continue brings it back, loading the room over its keys, bar and view.</summary>
     public RoomState Continue(RoomState state)
     {
         Reload(state);
-        return Look();
+        return Look(state);
     }
 
     /// <summary>The room loaded again over the state's keys, bar and view: a Continue.</summary>
@@ -157,10 +174,30 @@ internal sealed class RoomDriver : IDisposable
         Reloads++;
     }
 
-    private RoomState Look()
+    // The state read back: the wanted one itself where the runtime shows just that, which most restores do, so
+    // that only a state that does not come back is read anew.
+    private RoomState Look(RoomState wanted)
     {
         Deselect();
-        return Live = Read();
+        return Live = Shows(wanted) ? wanted : Read();
+    }
+
+    /// <summary>Whether the room shows <paramref name="state"/>, as <see cref="Read"/> would read it.</summary>
+    private bool Shows(RoomState state)
+    {
+        if (runtime.SceneName != Room || ItemManager.slots.Length != state.Slots.Length || !string.Equals(ShownView(), state.View, StringComparison.Ordinal))
+            return false;
+        for (var i = 0; i < state.Slots.Length; i++)
+        {
+            if (!string.Equals(ItemManager.slots[i].itemName, state.Slots[i], StringComparison.Ordinal)) return false;
+        }
+
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            if ((Settings.data.TryGetValue(Keys[i], out var v) ? v : 0) != state.Values[i]) return false;
+        }
+
+        return true;
     }
 
     private void Write(RoomState state)
@@ -181,7 +218,8 @@ internal sealed class RoomDriver : IDisposable
     private void FindViews()
     {
         frameManager = runtime.AllObjects().Select(o => o.GetComponent<FrameManager>()).OfType<FrameManager>().First();
-        views = frameManager.Views().ToDictionary(ViewName, StringComparer.Ordinal);
+        viewList = frameManager.Views().Select(v => (v, ViewName(v))).ToArray();
+        views = viewList.ToDictionary(v => v.Name, v => v.View, StringComparer.Ordinal);
         var all = runtime.AllObjects().SelectMany(o => o.Components).ToList();
         ownStates = all.OfType<IHoldsOwnState>().ToList();
         whiteOuts = all.OfType<WhiteOut>().ToList();
@@ -190,7 +228,10 @@ internal sealed class RoomDriver : IDisposable
     private void HideViews()
     {
         ItemManager.CloseDetail();
-        foreach (var view in frameManager.Views().Where(v => v.ActiveSelf).ToList()) view.SetActive(false);
+        foreach (var (view, _) in viewList)
+        {
+            if (view.ActiveSelf) view.SetActive(false);
+        }
     }
 
     private void NormaliseDials()

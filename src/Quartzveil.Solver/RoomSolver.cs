@@ -38,6 +38,18 @@ public sealed class RoomSolver : IDisposable
     // The keys of a state an outcome leads to, written on each thread before they are looked up.
     [ThreadStatic]
     private static int[]? scratch;
+    // Where the states a thread explores keep their leads, from its share of one level until the level is numbered.
+    [ThreadStatic]
+    private static LeadBlocks? leadBlocks;
+
+    // The level being explored and what was found of it, kept from level to level: the largest levels hold
+    // hundreds of thousands of states, and arrays of that size made anew for each would feed the large object heap.
+    private readonly List<int> level = [];
+    private readonly List<RoomState> levelStates = [];
+    private Explored[] found = [];
+    private int[] order = [];
+    private int[] orderKeys = [];
+    private readonly List<Edge> outgoing = [];
 
     private readonly List<AuditedState> audited = [];
     // Audit steps waiting for the crew's next round: which audited state, which step.
@@ -79,16 +91,25 @@ public sealed class RoomSolver : IDisposable
         var start = graph.Add(crew.Own.Read());
         for (var first = 0; first < graph.Count && explored < atMost;)
         {
-            var level = Enumerable.Range(first, graph.Count - first).Where(Explorable).ToArray();
+            level.Clear();
+            levelStates.Clear();
+            for (var id = first; id < graph.Count; id++)
+            {
+                if (!Explorable(id)) continue;
+                level.Add(id);
+                levelStates.Add(graph[id]);
+            }
+
             first = graph.Count;
-            var states = level.Select(id => graph[id]).ToArray();
-            Number(level, states, Play(states));
+            Play();
+            Number();
             if (Environment.GetEnvironmentVariable("QUARTZVEIL_SOLVE_PROGRESS") is not null)
                 Console.Error.WriteLine($"solve: {clock.Elapsed.TotalSeconds:0.0}s {explored} explored, {graph.Count} states, {graph.Progresses} progresses, {crew.All.Sum(d => d.Reloads)} reloads, {memo.Plays} plays, {memo.Shown} shown, {GC.GetTotalMemory(false) >> 20} MB, gc {GC.GetTotalPauseDuration().TotalSeconds:0.0}s {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {GC.GetTotalAllocatedBytes() >> 20} MB allocated");
         }
 
         // The audits of the last level's states, and what every audit found, in the order of the states.
-        Play([]);
+        levelStates.Clear();
+        Play();
         foreach (var audit in audited)
         {
             if (audit.Fault is { } fault) graph.Fault(audit.Id, fault);
@@ -106,18 +127,21 @@ public sealed class RoomSolver : IDisposable
     /// Every state of the level explored by the crew, each by one runtime: what it offers and where each action
     /// leads. The audit steps waiting go first: each loads the room again and takes longest.
     /// </summary>
-    private Explored[] Play(RoomState[] states)
+    private void Play()
     {
+        var count = levelStates.Count;
+        if (found.Length < count) (found, order, orderKeys) = (new Explored[count], new int[count], new int[count]);
         // By progress, so that a runtime moves between views of one progress rather than writing the keys anew.
-        var order = Enumerable.Range(0, states.Length).ToArray();
-        Array.Sort(states.Select(s => s.ProgressId).ToArray(), order);
-        var found = new Explored[states.Length];
+        for (var i = 0; i < count; i++) (order[i], orderKeys[i]) = (i, levelStates[i].ProgressId);
+        orderKeys.AsSpan(0, count).Sort(order.AsSpan(0, count));
         var steps = auditSteps.ToArray();
         auditSteps.Clear();
-        var work = steps.Length + (order.Length + Batch - 1) / Batch;
+        var work = steps.Length + (count + Batch - 1) / Batch;
         var taken = -1;
         crew.Run(driver =>
         {
+            var blocks = leadBlocks ??= new LeadBlocks();
+            blocks.Reset();
             for (var n = Interlocked.Increment(ref taken); n < work; n = Interlocked.Increment(ref taken))
             {
                 if (n < steps.Length)
@@ -128,14 +152,13 @@ public sealed class RoomSolver : IDisposable
                 }
 
                 var batch = (n - steps.Length) * Batch;
-                foreach (var i in order.AsSpan(batch, Math.Min(Batch, order.Length - batch))) found[i] = ExploreOne(driver, states[i]);
+                foreach (var i in order.AsSpan(batch, Math.Min(Batch, count - batch))) found[i] = ExploreOne(driver, levelStates[i], blocks);
             }
         });
-        return found;
     }
 
     /// <summary>What the state offers and where each action leads: taken from the memo where it can be, else played.</summary>
-    private Explored ExploreOne(RoomDriver driver, RoomState state)
+    private Explored ExploreOne(RoomDriver driver, RoomState state, LeadBlocks blocks)
     {
         var shown = memo.Offered(state);
         if (shown is null)
@@ -152,7 +175,7 @@ public sealed class RoomSolver : IDisposable
         }
 
         var offered = actions.WithItems(shown, state);
-        var leads = new Lead[offered.Length];
+        var leads = blocks.Take(offered.Length);
         for (var i = 0; i < offered.Length; i++)
         {
             if (memo.Outcome(state, offered[i]) is { } known)
@@ -189,17 +212,16 @@ public sealed class RoomSolver : IDisposable
     }
 
     /// <summary>What the level's states lead to, numbered in their order and their actions' order: the graph does not depend on which runtime played what.</summary>
-    private void Number(int[] level, RoomState[] states, Explored[] found)
+    private void Number()
     {
-        var outgoing = new List<Edge>();
-        for (var i = 0; i < level.Length && explored < atMost; i++)
+        for (var i = 0; i < level.Count && explored < atMost; i++)
         {
             var (id, (offered, leads, fault)) = (level[i], found[i]);
             if (fault is not null) graph.Fault(id, fault);
             if (offered is null) continue;
-            var from = states[i];
+            var from = levelStates[i];
             outgoing.Clear();
-            for (var k = 0; k < leads.Length; k++)
+            for (var k = 0; k < leads.Count; k++)
             {
                 var (view, progress, taps) = leads[k];
                 var progressesBefore = graph.Progresses;
@@ -212,6 +234,9 @@ public sealed class RoomSolver : IDisposable
             graph.SetEdges(id, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(outgoing));
             if (++explored % auditEvery == 0) Audit(id);
         }
+
+        // What the level found is let go with it.
+        Array.Clear(found, 0, level.Count);
     }
 
     /// <summary>Every action the state's view offers (but the uses of items), by number.</summary>

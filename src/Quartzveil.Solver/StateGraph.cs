@@ -37,6 +37,8 @@ internal sealed class StateGraph
     private readonly Dictionary<string, int> viewIds = new(StringComparer.Ordinal);
     private readonly List<string> viewNames = [];
     private readonly List<bool> endingViews = [];
+    // Asked for every edge as it is numbered: by number, without the names' lock.
+    private readonly List<bool> noOneViews = [];
     private readonly Dictionary<string, int> itemIds = new(StringComparer.Ordinal);
 
     /// <summary>The state as the solver tells states apart: made anew from its progress and view on each call.</summary>
@@ -67,7 +69,7 @@ internal sealed class StateGraph
     public bool IsEnding(int id) => endingViews[stateView[id]];
 
     /// <summary>Whether the state shows no one view of the room: several views at once, none, or another scene.</summary>
-    public bool ShowsNoOneView(int id) => ViewName(stateView[id]).StartsWith('(');
+    public bool ShowsNoOneView(int id) => noOneViews[stateView[id]];
 
     /// <summary>The progress of the state, by number.</summary>
     public int ProgressOf(int id) => stateProgress[id];
@@ -132,6 +134,7 @@ internal sealed class StateGraph
             viewIds[view] = id = viewNames.Count;
             viewNames.Add(view);
             endingViews.Add(IsEnding(view));
+            noOneViews.Add(view.StartsWith('('));
             return id;
         }
     }

@@ -8,6 +8,9 @@ namespace Quartzveil.Solver;
 /// </summary>
 internal sealed class TapWatch : IStateObserver
 {
+    // One pair of sets for every watch: a watch runs for every tap played and every view shown.
+    private readonly HashSet<string> readSet = new(StringComparer.Ordinal);
+    private readonly HashSet<string> writeSet = new(StringComparer.Ordinal);
     private HashSet<string>? reads;
     private HashSet<string>? writes;
     private bool bar;
@@ -19,8 +22,14 @@ internal sealed class TapWatch : IStateObserver
 
     public void InventoryConsulted() => bar = true;
 
-    public void Start() => (reads, writes, bar) = (new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal), false);
+    public void Start()
+    {
+        readSet.Clear();
+        writeSet.Clear();
+        (reads, writes, bar) = (readSet, writeSet, false);
+    }
 
+    /// <summary>What was noted since <see cref="Start"/>; its sets are valid until the next start.</summary>
     public Watched Stop()
     {
         var watched = new Watched(reads ?? [], writes ?? [], bar);

@@ -11,13 +11,16 @@ namespace Quartzveil.Engine;
 public sealed class Messages(HandlerFailures failures)
 {
     private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Cache = new();
+    // A method's parameters are copied out on every ask: a message is sent for most taps.
+    private static readonly ConcurrentDictionary<MethodInfo, int> ParameterCounts = new();
 
     /// <summary>Delivers the message; true when at least one component answered it.</summary>
     public bool Send(SceneObject? target, string message, object? argument = null)
     {
         if (target is null || !target.ActiveInHierarchy) return false;
         var answered = false;
-        foreach (var component in target.Components.ToArray())
+        using var components = new PooledSnapshot<Component>(target.Components);
+        foreach (var component in components)
         {
             var method = Resolve(component.GetType(), message, argument?.GetType());
             if (method is null) continue;
@@ -25,7 +28,7 @@ public sealed class Messages(HandlerFailures failures)
             try
             {
                 // The managers' operations are static, and the scene calls them by name like any other.
-                var result = method.Invoke(method.IsStatic ? null : component, method.GetParameters().Length == 0 ? null : [argument]);
+                var result = method.Invoke(method.IsStatic ? null : component, ParameterCounts.GetOrAdd(method, static m => m.GetParameters().Length) == 0 ? null : [argument]);
                 // A message that names a routine starts it on the component that answers.
                 if (result is System.Collections.IEnumerator steps) component.StartRoutine(steps);
             }

@@ -198,10 +198,34 @@ public sealed class Runtime : IDisposable
     /// <summary>The object at a path from the scene roots ("/Views/north/N"), or null.</summary>
     public SceneObject? FindPath(string path)
     {
-        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        var root = roots.FirstOrDefault(r => r.Name == parts[0] && !r.Destroyed);
-        return root?.Find(string.Join('/', parts.Skip(1)));
+        // Walked over the path's own characters: the solver finds the object of every tap it plays by its path.
+        SceneObject? here = null;
+        var atRoot = true;
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
+            here = atRoot ? Root(part) : part switch
+            {
+                "." => here,
+                ".." => here!.Parent,
+                _ => here!.Child(part),
+            };
+            if (here is null) return null;
+            atRoot = false;
+        }
+
+        return here;
+    }
+
+    private SceneObject? Root(ReadOnlySpan<char> name)
+    {
+        foreach (var root in roots)
+        {
+            if (!root.Destroyed && name.SequenceEqual(root.Name)) return root;
+        }
+
+        return null;
     }
 
     /// <summary>Every live object, parents before children, roots in order.</summary>
@@ -439,14 +463,16 @@ public sealed class Runtime : IDisposable
         if (!obj.NotifiedActive)
         {
             obj.NotifiedActive = true;
-            foreach (var c in obj.Components.ToArray())
+            using var components = new PooledSnapshot<Component>(obj.Components);
+            foreach (var c in components)
             {
                 if (!obj.ActiveInHierarchy) break;
                 ActivateComponent(c);
             }
         }
 
-        foreach (var child in obj.Children.ToArray())
+        using var children = new PooledSnapshot<SceneObject>(obj.Children);
+        foreach (var child in children)
         {
             if (!obj.ActiveInHierarchy) return;
             ActivateWalk(child);
@@ -463,7 +489,8 @@ public sealed class Runtime : IDisposable
         if (obj.NotifiedActive)
         {
             obj.NotifiedActive = false;
-            foreach (var c in obj.Components.ToArray())
+            using var components = new PooledSnapshot<Component>(obj.Components);
+            foreach (var c in components)
             {
                 if (!c.NotifiedActive) continue;
                 c.NotifiedActive = false;
@@ -472,7 +499,11 @@ public sealed class Runtime : IDisposable
             }
         }
 
-        foreach (var child in obj.Children.ToArray()) DeactivateWalk(child);
+        using (var children = new PooledSnapshot<SceneObject>(obj.Children))
+        {
+            foreach (var child in children) DeactivateWalk(child);
+        }
+
         if (pressedTarget is not null && !pressedTarget.ActiveInHierarchy) pressedTarget = null;
     }
 
@@ -499,7 +530,8 @@ public sealed class Runtime : IDisposable
             pressedTarget = HitTest(input.Pointer);
             if (pressedTarget is not null)
             {
-                foreach (var c in pressedTarget.Components.ToArray())
+                using var components = new PooledSnapshot<Component>(pressedTarget.Components);
+                foreach (var c in components)
                 {
                     if (c.NotifiedActive) Contained(c, nameof(Component.OnTapPressed), static (c, _) => c.OnTapPressed(), false);
                 }
@@ -510,7 +542,8 @@ public sealed class Runtime : IDisposable
         {
             pressedTarget = null;
             if (!target.ActiveInHierarchy) return;
-            foreach (var c in target.Components.ToArray())
+            using var components = new PooledSnapshot<Component>(target.Components);
+            foreach (var c in components)
             {
                 if (c.NotifiedActive) Contained(c, nameof(Component.OnTapReleased), static (c, _) => c.OnTapReleased(), false);
             }

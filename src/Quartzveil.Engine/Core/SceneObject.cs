@@ -169,11 +169,13 @@ public sealed class SceneObject
         where T : class => components.OfType<T>();
 
     /// <summary>The child of that name, or null.</summary>
-    public SceneObject? Child(string name)
+    public SceneObject? Child(string name) => Child(name.AsSpan());
+
+    public SceneObject? Child(ReadOnlySpan<char> name)
     {
         foreach (var c in children)
         {
-            if (c.Name == name) return c;
+            if (name.SequenceEqual(c.Name)) return c;
         }
 
         return null;
@@ -198,12 +200,19 @@ public sealed class SceneObject
     }
 
     /// <summary>This object and everything below it, parents before children.</summary>
+    /// <remarks>
+    /// Each object's children are taken as they stand once the object itself has been handed out, so that what
+    /// the caller does to it (a child added, one destroyed) counts. One stack for the whole walk rather than an
+    /// iterator and a copy of the children for every object: a room built again walks all of its objects.
+    /// </remarks>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var c in children.ToArray())
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.TryPop(out var next))
         {
-            foreach (var d in c.SelfAndDescendants()) yield return d;
+            yield return next;
+            for (var i = next.children.Count - 1; i >= 0; i--) pending.Push(next.children[i]);
         }
     }
 

@@ -73,8 +73,9 @@ internal sealed class TemplateExpander(SceneErrors errors, IReadOnlySet<string> 
         via = $"from template '{name}' used at line {use.Line}";
         var args = new Dictionary<string, YNode>(StringComparer.Ordinal);
         var overrides = new List<KeyValuePair<YScalar, YNode>>();
-        foreach (var (k, v) in use.Entries)
+        for (var i = 0; i < use.Entries.Count; i++)
         {
+            var (k, v) = use.Entries[i];
             if (k.Value == "use") continue;
             if (template.Parameters.Contains(k.Value!)) args[k.Value!] = v;
             else if (objectKeys.Contains(k.Value!)) overrides.Add(KeyValuePair.Create(k, v));
@@ -87,18 +88,58 @@ internal sealed class TemplateExpander(SceneErrors errors, IReadOnlySet<string> 
         }
 
         var body = (YMap)Substitute(template.Body, args, name, parentPath);
-        var entries = body.Entries.Where(e => overrides.All(o => o.Key.Value != e.Key.Value)).Concat(overrides).ToList();
+        var entries = new List<KeyValuePair<YScalar, YNode>>(body.Entries.Count + overrides.Count);
+        for (var i = 0; i < body.Entries.Count; i++)
+        {
+            if (!Overridden(body.Entries[i].Key.Value, overrides)) entries.Add(body.Entries[i]);
+        }
+
+        entries.AddRange(overrides);
         return new YMap(use.Line, entries);
     }
 
+    private static bool Overridden(string? key, List<KeyValuePair<YScalar, YNode>> overrides)
+    {
+        foreach (var (k, _) in overrides)
+        {
+            if (k.Value == key) return true;
+        }
+
+        return false;
+    }
+
+    // A part of the body that names no parameter comes out as it is, not copied: the nodes are never written, and
+    // a room built again (a Continue, the solver's reloads) expands its hundreds of template uses each time.
     private YNode Substitute(YNode node, Dictionary<string, YNode> args, string name, string parentPath) => node switch
     {
         YScalar { Value: { } v } s when v.StartsWith('$') && args.TryGetValue(v[1..], out var whole) => whole,
         YScalar { Value: { } v } s when v.Contains("${", StringComparison.Ordinal) => s with { Value = Fill(s, args, name, parentPath) },
-        YSeq q => q with { Items = q.Items.Select(i => Substitute(i, args, name, parentPath)).ToList() },
-        YMap m => m with { Entries = m.Entries.Select(e => KeyValuePair.Create(e.Key, Substitute(e.Value, args, name, parentPath))).ToList() },
+        YSeq q => Substitute(q.Items, i => i, (_, v) => v, args, name, parentPath) is { } items ? q with { Items = items } : q,
+        YMap m => Substitute(m.Entries, e => e.Value, (e, v) => KeyValuePair.Create(e.Key, v), args, name, parentPath) is { } entries ? m with { Entries = entries } : m,
         _ => node,
     };
+
+    /// <summary>The items with their nodes substituted; null when none of them changed.</summary>
+    private List<T>? Substitute<T>(
+        IReadOnlyList<T> items, Func<T, YNode> nodeOf, Func<T, YNode, T> with, Dictionary<string, YNode> args, string name, string parentPath)
+    {
+        List<T>? copy = null;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var node = nodeOf(items[i]);
+            var done = Substitute(node, args, name, parentPath);
+            if (copy is null && ReferenceEquals(done, node)) continue;
+            if (copy is null)
+            {
+                copy = new List<T>(items.Count);
+                for (var k = 0; k < i; k++) copy.Add(items[k]);
+            }
+
+            copy.Add(ReferenceEquals(done, node) ? items[i] : with(items[i], done));
+        }
+
+        return copy;
+    }
 
     // Each level of templates can multiply a text ("${x}${x}" handed on as x), so a few lines would otherwise fill the
     // memory; the length is worked out before the text is built.

@@ -15,5 +15,18 @@ internal sealed record YSeq(int Line, IReadOnlyList<YNode> Items) : YNode(Line);
 
 internal sealed record YMap(int Line, IReadOnlyList<KeyValuePair<YScalar, YNode>> Entries) : YNode(Line)
 {
-    public YNode? this[string key] => Entries.FirstOrDefault(e => e.Key.Value == key).Value;
+    // Asked for every key of every object each time a room is built (a Continue, the solver's reloads): an indexed
+    // loop, as a lambda or an enumerator over the entries would be an allocation on every lookup.
+    public YNode? this[string key]
+    {
+        get
+        {
+            for (var i = 0; i < Entries.Count; i++)
+            {
+                if (Entries[i].Key.Value == key) return Entries[i].Value;
+            }
+
+            return null;
+        }
+    }
 }

@@ -16,7 +16,17 @@ public sealed record ItemPlace(string Item, ItemPlaceKind Kind, string Key, int 
     public static ItemPlace Flag(string item, ItemPlaceKind kind, string key, Engine.Component owner) =>
         new(item, kind, key, 1, 0, owner.Object.Path);
 
-    public bool HoldsIn(IReadOnlyDictionary<string, int> data) => Holds(data, Key) && AlsoKeys.All(k => Holds(data, k));
+    // Asked of every place for each progress the solver meets: a loop rather than a closure over the keys.
+    public bool HoldsIn(IReadOnlyDictionary<string, int> data)
+    {
+        if (!Holds(data, Key)) return false;
+        for (var i = 0; i < AlsoKeys.Count; i++)
+        {
+            if (!Holds(data, AlsoKeys[i])) return false;
+        }
+
+        return true;
+    }
 
     /// <summary>True when both name the same keys and values, whoever declares them.</summary>
     public bool SameAs(ItemPlace other) => Key == other.Key && Here == other.Here && AlsoKeys.SequenceEqual(other.AlsoKeys);
