@@ -52,6 +52,10 @@ public sealed class GcPauses : EventListener
                     log?.WriteLine($"{e.TimeStamp:HH:mm:ss.fff} pause {ms:0.00} ms {current}");
                     current = "";
                     break;
+                case 202 when log != null:
+                    var bytes = e.PayloadNames!.IndexOf("Bytes") is var b and >= 0 ? Convert.ToDouble(e.Payload![b], CultureInfo.InvariantCulture) / 1048576 : 0;
+                    if (bytes > 0.01) current += $" mark{Payload(e, "Type")}={bytes:0.00}";
+                    break;
                 case 4 when log != null:
                     current += $" gen0 {Mb(e, "GenerationSize0")} promoted0 {Mb(e, "TotalPromotedSize0")} promoted1 {Mb(e, "TotalPromotedSize1")} gen1 {Mb(e, "GenerationSize1")} fin {Mb(e, "FinalizationPromotedSize")} pinned {Payload(e, "PinnedObjectCount")} handles {Payload(e, "GCHandleCount")}";
                     break;
