@@ -5,7 +5,7 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// Gets Skia's slow first steps out of the way on a thread of its own while the game loads its scenes: the first
-/// SVG compiles the painter and the XML reader, the first SVG with a text loads HarfBuzz and reads the system's
+/// SVG compiles the painter and the XML reader, the first SVG with a text reads the system's
 /// fonts, and finding a Japanese typeface asks the font manager. Done once, they cost the first view nothing.
 /// </summary>
 public static class RasterWarmUp
