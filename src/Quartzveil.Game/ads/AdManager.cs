@@ -24,7 +24,12 @@ public class AdManager : Component, ILeadsTo
     public string secondNetworkApiKey = "";
     public string secondNetworkSpotId = "";
 
+    /// <summary>The setting ("true") that gives a desktop window the phone's return-to-app ad as well.</summary>
+    public const string ReturnAdOnDesktopSetting = "returnAdOnDesktop";
+
     private static readonly string[] NoReturnAdScenes = ["loading", "title", "ed"];
+
+    private bool returnAdOnDesktop;
 
     // The ids are settings of the game, not of a scene.
     public override void OnCreated()
@@ -38,6 +43,7 @@ public class AdManager : Component, ILeadsTo
         Android_Interstitial_ID2 = s.Get("Android_Interstitial_ID2");
         secondNetworkApiKey = s.Get("secondNetworkApiKey");
         secondNetworkSpotId = s.Get("secondNetworkSpotId");
+        returnAdOnDesktop = s.Get(ReturnAdOnDesktopSetting) == "true";
     }
 
     public override void OnStart()
@@ -134,7 +140,7 @@ public class AdManager : Component, ILeadsTo
 
     public override void OnAppPaused(bool paused)
     {
-        if (!ShowInterstital2) return;
+        if (!ShowInterstital2 || !ReturnsToApp) return;
         var inPlay = !NoReturnAdScenes.Contains(Runtime.SceneName);
         if (paused)
         {
@@ -150,4 +156,8 @@ public class AdManager : Component, ILeadsTo
     }
 
     public IEnumerable<SceneObject> Destinations() => Leads.Of(loading);
+
+    // A phone's app left and come back to is a return to the app; a desktop window minimised and restored is the
+    // player looking at something else for a while, and an advertisement there would look like a fault.
+    private bool ReturnsToApp => Runtime.System.Platform != RuntimePlatform.Desktop || returnAdOnDesktop;
 }

@@ -7,15 +7,22 @@ public class AdManagerTests
 {
     private static readonly HouseAdCard Card = new("ads/banner-lighthouse.svg", "ads/card-lighthouse.svg", "https://quartzveil.example/lighthouse/");
 
-    /// <summary>The return-to-app ad runs in the game scene while armed, nowhere else.</summary>
+    /// <summary>
+    /// The return-to-app ad runs in the game scene while armed, nowhere else; on the desktop a window restored is no
+    /// return to the app, and shows it only when the content's settings ask for it.
+    /// </summary>
     [Theory]
-    [InlineData("main", true, true)]
-    [InlineData("main", false, false)]
-    [InlineData("title", true, false)]
-    [InlineData("ed", true, false)]
-    public void Pause_and_resume_show_the_cover_and_the_second_network_only_in_play(string scene, bool armed, bool shows)
+    [InlineData(RuntimePlatform.Android, false, "main", true, true)]
+    [InlineData(RuntimePlatform.Android, false, "main", false, false)]
+    [InlineData(RuntimePlatform.Android, false, "title", true, false)]
+    [InlineData(RuntimePlatform.Android, false, "ed", true, false)]
+    [InlineData(RuntimePlatform.Desktop, false, "main", true, false)]
+    [InlineData(RuntimePlatform.Desktop, true, "main", true, true)]
+    [InlineData(RuntimePlatform.Desktop, true, "title", true, false)]
+    public void Pause_and_resume_show_the_cover_and_the_second_network_only_in_play(RuntimePlatform platform, bool desktopAsksForIt, string scene, bool armed, bool shows)
     {
-        using var game = SceneFlowTests.ArrivedIn(scene);
+        var settings = desktopAsksForIt ? new Dictionary<string, string> { [AdManager.ReturnAdOnDesktopSetting] = "true" } : null;
+        using var game = SceneFlowTests.ArrivedIn(scene, platform, settings);
         var manager = Manager(game);
         manager.ShowInterstital2 = armed;
         var log = game.Runtime.Log.Entries.Count;
@@ -26,7 +33,8 @@ public class AdManagerTests
         game.Frames();
 
         Assert.Equal(shows, game.Runtime.Roots.Any(r => r.Name == HouseAdView.SecondName));
-        Assert.Equal(armed
+        var returnsToApp = armed && (platform != RuntimePlatform.Desktop || desktopAsksForIt);
+        Assert.Equal(returnsToApp
             ? ["applicationWillResignActive or onPause ******", "applicationDidBecomeActive or onResume ******"]
             : [], game.LogSince(log).Where(l => l.StartsWith("application", StringComparison.Ordinal)));
         game.Wait(0.9);
@@ -139,7 +147,7 @@ public class AdManagerTests
     [Fact]
     public void Without_the_second_network_the_cover_still_comes_and_goes()
     {
-        var game = new ShippedGame("title", ads: new HouseAdOptions { Cards = [Card], SecondNetwork = false });
+        var game = new ShippedGame("title", platform: RuntimePlatform.Android, ads: new HouseAdOptions { Cards = [Card], SecondNetwork = false });
         using (game)
         {
             game.Frames();

@@ -271,9 +271,9 @@ public class SceneFlowTests
     }
 
     /// <summary>Through the title, as a player arrives, so the persistent managers exist.</summary>
-    internal static ShippedGame ArrivedIn(string scene)
+    internal static ShippedGame ArrivedIn(string scene, RuntimePlatform platform = RuntimePlatform.Desktop, IReadOnlyDictionary<string, string>? settings = null)
     {
-        var game = new ShippedGame("title");
+        var game = new ShippedGame("title", platform: platform, settings: settings);
         game.Frames();
         game.Runtime.LoadScene(scene);
         game.Wait(1);

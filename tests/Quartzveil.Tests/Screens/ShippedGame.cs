@@ -15,10 +15,11 @@ internal sealed class ShippedGame : IDisposable
         MemoryPreferenceStore? preferences = null,
         IWebClient? web = null,
         HouseAdOptions? ads = null,
-        IUrlOpener? browser = null)
+        IUrlOpener? browser = null,
+        IReadOnlyDictionary<string, string>? settings = null)
     {
         Preferences = preferences ?? new MemoryPreferenceStore();
-        var launch = new GameLaunch { ContentDir = Repo.Content, DataDir = dataDir, Language = language, Platform = platform, Scene = scene };
+        var launch = new GameLaunch { ContentDir = Repo.Content, DataDir = dataDir, Language = language, Platform = platform, Scene = scene, SettingOverrides = settings };
         var library = launch.Library();
         Runtime = new Runtime(new RuntimeOptions
         {
