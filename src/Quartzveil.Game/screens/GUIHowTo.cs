@@ -10,13 +10,17 @@ public class GUIHowTo : Component, ILeadsTo, INamesScreen
     public SceneObject? buttonBack;
     public SceneObject? nowloading;
 
+    /// <summary>The card that asks before a saved game is deleted (<see cref="StartOverCard"/>); the desktop's only.</summary>
+    public SceneObject? startOver;
+
     // Set once Start has deleted the progress: hiding this page now would end the delayed load with it,
     // leaving the overlay over the title for good.
     private bool starting;
 
     public override void OnFrame(float dt)
     {
-        if (!starting && BackKey.Released(this)) OnBackClick();
+        // The card over this page takes the back key while it is open.
+        if (!starting && startOver is not { ActiveSelf: true } && BackKey.Released(this)) OnBackClick();
     }
 
     public void Show(string mode)
@@ -26,6 +30,19 @@ public class GUIHowTo : Component, ILeadsTo, INamesScreen
     }
 
     public void OnStartClick()
+    {
+        if (startOver is not null && Runtime.System.Platform == RuntimePlatform.Desktop && Settings.GetBool("isSaved", false))
+        {
+            SoundManager.PlaySound("Button");
+            startOver.SetActive(true);
+            return;
+        }
+
+        StartOver();
+    }
+
+    /// <summary>The progress deleted and the room loaded afresh.</summary>
+    public void StartOver()
     {
         starting = true;
         nowloading?.SetActive(true);
@@ -41,7 +58,7 @@ public class GUIHowTo : Component, ILeadsTo, INamesScreen
         guiTitle?.SetActive(true);
     }
 
-    public IEnumerable<SceneObject> Destinations() => Leads.Of(guiTitle, buttonStart, buttonBack, nowloading);
+    public IEnumerable<SceneObject> Destinations() => Leads.Of(guiTitle, buttonStart, buttonBack, nowloading, startOver);
 
     public IEnumerable<string> ScreenNames() => [Object.Name];
 }

@@ -131,7 +131,8 @@ public class SceneFlowTests
         prefs.SetInt("isSaved", 1);
         prefs.SetInt("isCleared", 1);
         prefs.SetString("CurrentFrame", "E");
-        using var game = new ShippedGame("title", preferences: prefs);
+        // The phone's Start, which asks nothing; the desktop's asks first (StartOverTests).
+        using var game = new ShippedGame("title", platform: RuntimePlatform.Android, preferences: prefs);
         game.Frames();
         game.Tap("/GUITitle/ArrowL");
         game.Tap("/GUITitle/NewGame");
