@@ -24,6 +24,22 @@ public class SceneFlowTests
         Assert.Single(game.Runtime.Log.Entries, e => e.Text == "Call ShowBannerAd();");
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop, "title")]
+    [InlineData(RuntimePlatform.Android, "loading")]
+    public void A_click_on_the_start_up_screen_goes_on_to_the_title_at_once_on_the_desktop(RuntimePlatform platform, string after)
+    {
+        using var game = new ShippedGame("loading", platform: platform);
+        game.Frames(10);
+        game.Step(new InputSnapshot { Pointer = new(450, 800), Pressed = true });
+        game.Step(new InputSnapshot { Pointer = new(450, 800), Released = true });
+        game.Frames(2);
+        Assert.Equal(after, game.Runtime.SceneName);
+        game.Wait(5);
+        Assert.Equal("title", game.Runtime.SceneName);
+        Assert.Single(game.Runtime.Roots, r => r.Name == "Singleton");
+    }
+
     [Fact]
     public void In_the_background_no_frames_run()
     {
