@@ -14,7 +14,7 @@ public static class GameCommandLine
     public static int Run(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run a scenario without a window, in simulated time, as fast as the machine allows." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Where the save and the log live (default: the user's data folder).", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the save, the log and desktop.json together in DIR (default: the user's folders).", HelpName = "DIR" };
         var content = ContentOption();
         var lang = new Option<string?>("--lang") { Description = "The language instead of the system's.", HelpName = "en|ja" };
         lang.AcceptOnlyFromAmong("en", "ja");
@@ -22,13 +22,14 @@ public static class GameCommandLine
         platform.AcceptOnlyFromAmong("desktop", "android");
         var scene = new Option<string>("--scene") { Description = "The scene to start in.", HelpName = "NAME", DefaultValueFactory = _ => GameLaunch.FirstScene };
         var script = new Option<string?>("--script") { Description = "Run a scenario file ('-' reads it from standard input).", HelpName = "FILE|-" };
+        var verbose = new Option<bool>("--verbose") { Description = "In a played window, every log line on the console, not only warnings and errors." };
         var shots = new Option<string?>("--shots") { Description = "With --script in the window: save a screenshot of every screen and view the scenario passes into DIR.", HelpName = "DIR" };
         // For window tests: a known window size, so the letterbox can be checked. Not for players.
         var windowSize = new Option<string?>("--window-size") { Hidden = true, HelpName = "WxH" };
 
         var root = new RootCommand("QUARTZVEIL2 - The Toymaker's Attic, a room-escape game.")
         {
-            headless, dataDir, content, lang, platform, scene, script, shots, windowSize,
+            headless, dataDir, content, lang, platform, scene, script, verbose, shots, windowSize,
         };
         root.SetAction(r => Play(
             r.GetValue(headless),
@@ -38,6 +39,7 @@ public static class GameCommandLine
             r.GetValue(platform) == "android" ? RuntimePlatform.Android : RuntimePlatform.Desktop,
             r.GetValue(scene) ?? GameLaunch.FirstScene,
             r.GetValue(script),
+            r.GetValue(verbose),
             r.GetValue(shots),
             r.GetValue(windowSize)));
 
@@ -83,7 +85,7 @@ public static class GameCommandLine
     private static Option<string?> ContentOption() =>
         new("--content") { Description = "The content folder (scenes/, sprites/, sounds/, settings.json).", HelpName = "DIR" };
 
-    private static int Play(bool headless, string? dataDir, string? content, string? lang, RuntimePlatform platform, string scene, string? script, string? shots, string? windowSize)
+    private static int Play(bool headless, string? dataDir, string? content, string? lang, RuntimePlatform platform, string scene, string? script, bool verbose, string? shots, string? windowSize)
     {
         if (headless && script is null) return Fail("--headless needs --script");
         if (shots is not null && (script is null || headless)) return Fail("--shots needs --script, in the window (not --headless)");
@@ -118,13 +120,17 @@ public static class GameCommandLine
             }
         }
 
+        var folders = UserFolders.For(dataDir);
         var launch = new GameLaunch
         {
             ContentDir = contentDir,
-            DataDir = Path.GetFullPath(dataDir ?? GameLaunch.DefaultDataDir()),
+            DataDir = folders.Data,
+            StateDir = folders.State,
+            ConfigDir = folders.Config,
             Language = lang,
             Platform = platform,
             Scene = scene,
+            EchoFrom = EchoFrom(headless, script is not null, verbose),
         };
 
         // A played window checks the content while it opens (see WindowStart).
@@ -150,6 +156,13 @@ public static class GameCommandLine
         using var session = new GameSession(launch);
         return headless ? session.RunHeadless(text!) : session.RunWindow(text!, size, shotsDir);
     }
+
+    /// <summary>
+    /// The lowest level of log line the console shows. A scenario's run, with or without a window, prints every
+    /// line: that is where the automation reads them. A player's window prints only what went wrong, unless asked.
+    /// </summary>
+    internal static LogLevel EchoFrom(bool headless, bool script, bool verbose) =>
+        headless || script || verbose ? LogLevel.Log : LogLevel.Warning;
 
     internal static (int Width, int Height)? ParseSize(string text)
     {

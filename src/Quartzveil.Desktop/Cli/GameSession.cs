@@ -32,11 +32,14 @@ public sealed class GameSession : IDisposable
 
         try
         {
+            // Behind the lock: no other copy of the game is using the old place while its files leave it.
+            var moved = MoveFromOldPlace(launch);
             // A marker straight into the file (not the console) tells one run's lines from the next.
             logFile = OpenLog(launch, $"--- {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz} quartzveil: content {launch.ContentDir}, scene {launch.Scene}", out var elsewhere);
             lastLogPath = logFile.Path;
-            Log = new Log(logFile);
+            Log = new Log(logFile, echoFrom: launch.EchoFrom);
             if (elsewhere is not null) Log.Info(elsewhere);
+            foreach (var (level, text) in moved) Log.Write(level, text);
         }
         catch
         {
@@ -98,7 +101,7 @@ public sealed class GameSession : IDisposable
     {
         if (DisplayProbe.Problem(out var monitor) is { } problem)
         {
-            Console.Out.WriteLine("ERROR " + problem);
+            Log.Alert(problem, LogLevel.Error);
             return 2;
         }
 
@@ -129,7 +132,7 @@ public sealed class GameSession : IDisposable
             }
             catch (WindowUnavailableException e)
             {
-                Console.Out.WriteLine("ERROR " + e.Message);
+                Log.Alert(e.Message, LogLevel.Error);
                 return 2;
             }
         }
@@ -186,6 +189,25 @@ public sealed class GameSession : IDisposable
         return null;
     }
 
+    /// <summary>The names that earlier builds kept in the data folder and that now live in the state or config folder.</summary>
+    internal static IEnumerable<(string Name, string Folder)> MovedNames(GameLaunch launch) =>
+        [
+            (GameLaunch.LogName, launch.LogFolder),
+            .. Enumerable.Range(1, LogFile.Kept).Select(i => ($"{GameLaunch.LogName}.{i}", launch.LogFolder)),
+            (DesktopSettings.FileName, launch.SettingsFolder),
+        ];
+
+    private static List<(LogLevel Level, string Text)> MoveFromOldPlace(GameLaunch launch)
+    {
+        var said = new List<(LogLevel, string)>();
+        foreach (var (name, folder) in MovedNames(launch))
+        {
+            if (OldPlace.Move(name, launch.DataDir, folder) is { } line) said.Add(line);
+        }
+
+        return said;
+    }
+
     private static string? FolderProblem(string dir)
     {
         try
@@ -206,6 +228,7 @@ public sealed class GameSession : IDisposable
         string reason;
         try
         {
+            Directory.CreateDirectory(launch.LogFolder);
             return Started(LogFile.Open(launch.LogPath), marker);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -223,7 +246,7 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartRefusedException($"the log cannot be written, neither {launch.LogPath} ({reason}) nor {fallback ?? "a folder of its own in " + Path.GetTempPath()} ({e.Message}). Check that the data folder can be written, or give another --data-dir.");
+            throw new StartRefusedException($"the log cannot be written, neither {launch.LogPath} ({reason}) nor {fallback ?? "a folder of its own in " + Path.GetTempPath()} ({e.Message}). Check that {launch.LogFolder} can be written, or give another --data-dir.");
         }
     }
 

@@ -103,7 +103,7 @@ public static class WindowStart
             if (started.Refusal is { } list) Console.Out.Write(list);
             else if (started.LoadError is { } e) ScenarioHost.PrintLoadErrors(e, Console.Out);
             else if (windowFault is not null) throw windowFault;
-            else Console.Out.WriteLine("ERROR " + windowProblem);
+            else session!.Log.Alert(windowProblem!, LogLevel.Error);
             return 2;
         }
 
@@ -115,7 +115,7 @@ public static class WindowStart
         {
             started.Audio!.Attach(audio ?? (IAudio)new SimulatedAudio(() => runtime.Time, clip => runtime.Scenes.ClipLength(clip)));
             return WindowPlay.Run(
-                () => runtime, Console.Out, () => GameWindow.Attach(session.Log, paced: true, native, renderer), launch.DataDir, watcher, started.Choices);
+                () => runtime, Console.Out, () => GameWindow.Attach(session.Log, paced: true, native, renderer), launch.SettingsFolder, watcher, started.Choices);
         }
         finally
         {
@@ -145,7 +145,7 @@ public static class WindowStart
             RasterWarmUp.Begin(session.Log);
             // Read once, behind the folder's lock: full screen decides the size the first scene is made for, and
             // the window applies the same choices when it shows.
-            var choices = DesktopSettings.Load(launch.DataDir);
+            var choices = DesktopSettings.Load(launch.SettingsFolder);
             var plan = WindowPlan.Decide(windowSize, display.Result.Monitor, choices);
             var budget = session.TextureBudget(library);
             var audio = new HeldAudio();

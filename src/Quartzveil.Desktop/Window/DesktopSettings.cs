@@ -5,7 +5,8 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// What the window remembers of the player's choices (muted, full screen) across starts. A small file of its
-/// own next to the save, never in the game's save; a file that cannot be read or written is simply ignored.
+/// own in the config folder (<see cref="UserFolders"/>), never in the game's save; a file that cannot be read or
+/// written is simply ignored.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -37,6 +38,7 @@ public sealed class DesktopSettings
     {
         try
         {
+            Directory.CreateDirectory(dataDir);
             var path = Path.Combine(dataDir, FileName);
             var temp = path + ".tmp";
             // Made afresh, so that whatever stood at the temporary name (a link, say) is replaced, not written through.

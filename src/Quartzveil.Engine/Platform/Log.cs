@@ -3,7 +3,9 @@ namespace Quartzveil.Engine;
 /// <summary>
 /// The game's log. Every line goes into an in-memory list that scenarios read, at once and in order; to
 /// standard output (warnings and errors marked) and to an optional log file it goes through a
-/// <see cref="LogWriter"/>, so the frame never waits on a console or a disk. Lines may come from the save
+/// <see cref="LogWriter"/>, so the frame never waits on a console or a disk. Which lines reach standard output is
+/// the log's echo level, chosen once when it is made: every line for automation, which reads them there; only
+/// warnings and errors for a player's console, which has no use for the game's chatter. The file keeps every line. Lines may come from the save
 /// writer's thread as well as the frame's, so writing is serialised: the list, the output and the file all
 /// hold the lines in one order. Each line is made printable as it is written (<see cref="Printable"/>): much of what
 /// the game logs comes from outside (a save's keys, a scene's names), and a newline in one must not start a line
@@ -17,13 +19,15 @@ public sealed class Log : IDisposable
     private LogWriter? writer;
     private bool disposed;
 
-    public Log(TextWriter? file = null, bool echoToStdout = true)
+    /// <param name="echoFrom">The lowest level of line that standard output gets too.</param>
+    public Log(TextWriter? file = null, bool echoToStdout = true, LogLevel echoFrom = LogLevel.Log)
     {
         this.file = file;
-        EchoToStdout = echoToStdout;
+        EchoFrom = echoToStdout ? echoFrom : null;
     }
 
-    public bool EchoToStdout { get; set; }
+    /// <summary>The lowest level of line that goes to standard output as well; null for none.</summary>
+    public LogLevel? EchoFrom { get; }
 
     /// <summary>A copy of the lines so far.</summary>
     public IReadOnlyList<LogEntry> Entries
@@ -40,14 +44,20 @@ public sealed class Log : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>A warning the player must not miss: it goes to standard error too, at once, where a terminal shows it apart.</summary>
-    public void Alert(string text)
+    /// <summary>
+    /// A line the player must not miss: it goes to standard error too, at once, where a terminal shows it apart. A
+    /// console that echoes every line (automation's) has it on standard output as well, like every other line; a
+    /// player's quieter console shows it once, on standard error.
+    /// </summary>
+    public void Alert(string text, LogLevel level = LogLevel.Warning)
     {
-        Write(LogLevel.Warning, text);
+        Write(level, text, echo: EchoFrom == LogLevel.Log);
         lock (gate) Console.Error.WriteLine("quartzveil: " + Printable.Escape(text));
     }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, echo: level >= EchoFrom);
+
+    private void Write(LogLevel level, string text, bool echo)
     {
         text = Printable.Escape(text);
         var line = level switch
@@ -60,7 +70,7 @@ public sealed class Log : IDisposable
         {
             entries.Add(new LogEntry(level, text));
             // Standard output as it is now: a test that points it elsewhere for a while gets its own lines there.
-            var console = EchoToStdout ? Console.Out : null;
+            var console = echo ? Console.Out : null;
             if (console is null && file is null) return;
             (writer ??= new LogWriter(file, background: !disposed)).Hand(console, line);
         }

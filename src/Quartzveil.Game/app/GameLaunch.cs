@@ -8,7 +8,17 @@ public sealed class GameLaunch
     public const string FirstScene = "loading";
 
     public required string ContentDir { get; init; }
+    /// <summary>The save and the lock.</summary>
     public required string DataDir { get; init; }
+
+    /// <summary>The log; the data folder when not given.</summary>
+    public string? StateDir { get; init; }
+
+    /// <summary>The desktop's remembered choices (desktop.json); the data folder when not given.</summary>
+    public string? ConfigDir { get; init; }
+
+    /// <summary>The lowest level of log line that standard output shows as well: everything unless a player's console.</summary>
+    public LogLevel EchoFrom { get; init; } = LogLevel.Log;
 
     /// <summary>"en" or "ja"; null takes the system's.</summary>
     public string? Language { get; init; }
@@ -26,7 +36,13 @@ public sealed class GameLaunch
 
     public string PreferencesPath => Path.Combine(DataDir, "prefs.json");
 
-    public string LogPath => Path.Combine(DataDir, "quartzveil.log");
+    public const string LogName = "quartzveil.log";
+
+    public string LogFolder => StateDir ?? DataDir;
+
+    public string SettingsFolder => ConfigDir ?? DataDir;
+
+    public string LogPath => Path.Combine(LogFolder, LogName);
 
     public SceneLibrary Library() => new(ContentDir, Registry, SettingOverrides);
 

@@ -5,7 +5,7 @@ namespace Quartzveil.Tests;
 /// <summary>The X11 input faker that the tests use to click like a person would, only faster.</summary>
 internal static class Xdotool
 {
-    public const string Missing = "xdotool is not installed: `apt-get install xdotool` to run the tests that click in the game window.";
+    public const string Missing = "needs xdotool to click in the game window (not installed: `apt-get install xdotool`); runs in CI, where a missing xdotool fails";
 
     public static string? Path { get; } = Find();
 

@@ -18,7 +18,7 @@ public sealed class MinimiseTests : IDisposable
     public void Minimising_pauses_the_game_until_the_window_is_back()
     {
         using var manager = WindowManager.Start();
-        using var game = GameProcess.Start("--data-dir", Path.Combine(dir, "data"), "--lang", "en", "--scene", "title");
+        using var game = GameProcess.Start("--data-dir", Path.Combine(dir, "data"), "--lang", "en", "--scene", "title", "--verbose");
         var window = Xdotool.Run("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
         // A few frames first: the window is drawn and playing before it goes.
         Assert.True(game.WaitForLine("Singleton START.", TimeSpan.FromMinutes(1)), game.Output + game.Errors);

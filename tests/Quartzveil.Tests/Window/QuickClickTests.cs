@@ -23,7 +23,7 @@ public sealed class QuickClickTests : IDisposable
     {
         Assert.True(Xdotool.Path is not null, Xdotool.Missing);
         var data = Path.Combine(dir, "data");
-        using var game = GameProcess.Start("--data-dir", data, "--lang", "en", "--scene", "main", "--window-size", "450x800");
+        using var game = GameProcess.Start("--data-dir", data, "--lang", "en", "--scene", "main", "--window-size", "450x800", "--verbose");
         Assert.True(game.WaitForLine("START VIEW", TimeSpan.FromMinutes(1)), game.Output + game.Errors);
         var window = Xdotool.Run("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
         Xdotool.Run("mousemove", "--window", window, ArrowRightX, ArrowRightY);

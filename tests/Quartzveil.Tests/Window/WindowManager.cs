@@ -8,7 +8,7 @@ namespace Quartzveil.Tests;
 /// </summary>
 internal sealed class WindowManager : IDisposable
 {
-    public const string Missing = "openbox is not installed: `apt-get install openbox` to run the tests that minimise the game window.";
+    public const string Missing = "needs a window manager to minimise the game window (openbox is not installed: `apt-get install openbox`); runs in CI, where a missing one fails";
 
     private readonly Process? process;
 

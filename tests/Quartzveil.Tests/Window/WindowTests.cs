@@ -54,7 +54,7 @@ public sealed class WindowTests : IDisposable
             if (place == "named pipe") Process.Start("mkfifo", settings).WaitForExit();
             else File.CreateSymbolicLink(settings, "/dev/zero");
 
-            using var game = GameProcess.Start("--data-dir", data, "--lang", "en", "--scene", "title");
+            using var game = GameProcess.Start("--data-dir", data, "--lang", "en", "--scene", "title", "--verbose");
             Assert.True(game.WaitForLine("Singleton START.", TimeSpan.FromMinutes(1)), $"{place}:\n{game.Output}\n{game.Errors}");
             // Long enough for the window's thread to reach its first frames, where desktop.json is read.
             Thread.Sleep(1500);
