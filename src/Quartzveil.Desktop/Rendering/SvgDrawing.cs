@@ -340,6 +340,10 @@ internal sealed class SvgDrawing : IDisposable
         {
             Edging = SKFontEdging.Antialias,
             Subpixel = true,
+            // A picture's words are drawn at the picture's scale, not at their size in it: a font's hints for that
+            // size (the shipped one has them) would round its advances, and scaled up the letters stand unevenly.
+            Hinting = SKFontHinting.None,
+            LinearMetrics = true,
             // A bold asked of a face that has one weight only (the game's font without its bold file) is thickened.
             Embolden = style.Bold && typeface.FontWeight < (int)SKFontStyleWeight.SemiBold,
         };
