@@ -1,4 +1,5 @@
 using System.IO.Hashing;
+using System.Runtime.InteropServices;
 using System.Text;
 using Quartzveil.Engine;
 using SkiaSharp;
@@ -94,8 +95,10 @@ public sealed class GameFont : IDisposable
         }
 
         identity.Append(bytes);
-        // Skia keeps the data for as long as the typeface lives; the copy is made once.
-        using var data = SKData.CreateCopy(bytes);
+        // Skia reads the bytes where they lie for as long as the typeface lives, so they are pinned, not copied:
+        // a copy of some 4 MB costs the start as much as Skia's reading of the font.
+        var pinned = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        using var data = SKData.Create(pinned.AddrOfPinnedObject(), bytes.Length, (_, _) => pinned.Free());
         var face = SKTypeface.FromData(data);
         if (face is null) problems.Add($"{path}: the game's font is not a font file Skia can read");
         return face;
