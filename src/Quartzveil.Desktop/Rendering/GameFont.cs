@@ -58,9 +58,14 @@ public sealed class GameFont : IDisposable
         }
     }
 
-    /// <summary>Makes the font of <paramref name="contentDir"/> the one every text is drawn in from now on; nothing is read yet.</summary>
+    /// <summary>
+    /// Makes the font of <paramref name="contentDir"/> the one every text is drawn in from now on; nothing is read
+    /// yet. A content folder with no fonts folder at all (a test's few scenes) keeps the font there was: only a
+    /// folder that brings one and has it wrong falls back to the system's fonts.
+    /// </summary>
     public static void Use(string contentDir)
     {
+        if (!Directory.Exists(Path.Combine(contentDir, Folder))) return;
         lock (Gate) currentContent = contentDir;
     }
 
