@@ -41,6 +41,7 @@ public static class Program
         }
 
         var list = ViewList.Read(file);
+        Quartzveil.Desktop.SvgTypefaces.FontsFolder = Path.Combine(Path.GetDirectoryName(list.SpritesDir)!, "fonts");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(list.Width, list.Height, "QUARTZVEIL2 bare");

@@ -6,7 +6,7 @@ namespace Quartzveil.Desktop;
 /// <summary>
 /// <c>quartzveil check</c>: everything the game's own validator finds, plus what only the desktop can tell:
 /// every SVG really rasterises to something visible, every sound a scene plays is a WAV we can read with something
-/// to hear in it, and the game's font has every character shown. Also what plays, only worse, and so does not stop
+/// to hear in it, and the game's own font is there and has every character shown. Also what plays, only worse, and so does not stop
 /// the start: captions in one language only, tap areas too small or lying over one another.
 /// Warnings (the art draws right, only slower than it need) are listed too but fail nothing.
 /// </summary>
@@ -34,10 +34,10 @@ public static class ContentChecker
         var warnings = new List<string>();
         var sprites = TellSprites(spriteCheck.GetAwaiter().GetResult(), uses, problems, warnings);
         var sounds = CheckSounds(library, uses, problems);
-        using (var regular = TextRasterizer.FindJapanese(SkiaSharp.SKFontStyle.Normal))
-        using (var bold = TextRasterizer.FindJapanese(SkiaSharp.SKFontStyle.Bold))
+        // Read afresh: check looks at the files as they are now, and keeps nothing of them.
+        using (var font = GameFont.Read(Path.Combine(contentDir, GameFont.Folder)))
         {
-            FontCoverage.Check(library, loaded, SvgFiles(library), regular, bold, problems);
+            FontCoverage.Check(library, loaded, SvgFiles(library), font, problems);
         }
         // Names, texts and messages from the content's own files: one printable line each, whatever they hold.
         foreach (var problem in problems) output.WriteLine(Printable.Escape(problem));

@@ -8,24 +8,18 @@ using SkiaSharp;
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// Every character the game can put on screen has a glyph in the font the game itself finds, so no caption and no
-/// text drawn in a sprite shows an empty box in either language. The sprites' texts are read from their
-/// <c>&lt;text&gt;</c> elements; nothing is rasterised for this.
+/// Every character the game can put on screen has a glyph in the font the content ships (<see cref="GameFont"/>),
+/// so no caption and no text drawn in a sprite falls back to whatever the system has, or shows an empty box, in
+/// either language. A font file that is missing or does not read is a problem of its own, at its path. The
+/// sprites' texts are read from their <c>&lt;text&gt;</c> elements; nothing is rasterised for this.
 /// </summary>
 internal static class FontCoverage
 {
-    public const string NoFont =
-        "no font with Japanese characters was found, so the captions and sprite texts could not be checked and the game would show its Japanese as empty boxes; install one (for example fonts-ipafont-gothic or fonts-noto-cjk)";
-
-    public static void Check(SceneLibrary library, IEnumerable<SceneLoadResult> scenes, IEnumerable<string> svgFiles, SKTypeface? regular, SKTypeface? bold, List<string> problems)
+    public static void Check(SceneLibrary library, IEnumerable<SceneLoadResult> scenes, IEnumerable<string> svgFiles, GameFont shipped, List<string> problems)
     {
-        if (regular is null)
-        {
-            problems.Add(NoFont);
-            return;
-        }
-
-        bold ??= regular;
+        problems.AddRange(shipped.Problems);
+        if (shipped.Regular is not { } regular) return;
+        var bold = shipped.Bold ?? regular;
         using var regularFont = new SKFont(regular);
         using var boldFont = new SKFont(bold);
         var told = new HashSet<(SceneError, string)>();

@@ -110,6 +110,7 @@ public sealed class GameSession : IDisposable
 
         // While the audio device opens and the scenes load, Skia's first steps are taken on the side.
         LargeAllocations.ReturnToSystem();
+        GameFont.Use(Launch.ContentDir);
         RasterWarmUp.Begin(Log);
         var sounds = Launch.Library();
         var budget = TextureBudget(sounds);

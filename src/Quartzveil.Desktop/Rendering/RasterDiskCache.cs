@@ -52,13 +52,15 @@ public sealed class RasterDiskCache
         }
     }
 
-    /// <summary>The sprite file's bytes with the size, and the build that draws them: what an entry stands for.</summary>
+    /// <summary>The sprite file's bytes with the size, the font and the build that draw them: what an entry stands for.</summary>
     public static byte[] KeyOf(byte[] svg, int width, int height)
     {
         var hash = new XxHash128();
         hash.Append(BitConverter.GetBytes(Format));
         hash.Append(typeof(RasterDiskCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
         hash.Append(svg);
+        // The words in a picture are drawn in the game's font: another font file makes other pixels.
+        hash.Append(GameFont.Current.Identity);
         hash.Append(BitConverter.GetBytes(width));
         hash.Append(BitConverter.GetBytes(height));
         return hash.GetCurrentHash();

@@ -5,8 +5,8 @@ namespace Quartzveil.Desktop;
 
 /// <summary>
 /// Gets Skia's slow first steps out of the way on a thread of its own while the game loads its scenes: the first
-/// SVG compiles the painter and the XML reader, the first SVG with a text reads the system's
-/// fonts, and finding a Japanese typeface asks the font manager. Done once, they cost the first view nothing.
+/// SVG compiles the painter and the XML reader, and the first text reads the game's font files and lays out
+/// its first glyphs. Done once, they cost the first view nothing.
 /// </summary>
 public static class RasterWarmUp
 {
@@ -15,7 +15,7 @@ public static class RasterWarmUp
         "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"64\" height=\"16\" viewBox=\"0 0 64 16\">" +
         "<rect width=\"64\" height=\"16\" fill=\"#F4EBD9\"/></svg>";
 
-    // Latin and Japanese, in the sans-serif the room's art asks for, so the same font files are read.
+    // Latin and Japanese, bold as the room's art has them, so the same font files are read.
     private const string WithText =
         "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"64\" height=\"16\" viewBox=\"0 0 64 16\">" +
         "<rect width=\"64\" height=\"16\" fill=\"#F4EBD9\"/>" +
@@ -84,7 +84,7 @@ public static class RasterWarmUp
     }
 
     /// <summary>
-    /// Warms an SVG's text once the first view is on screen: the first text reads the system's fonts,
+    /// Warms an SVG's text once the first view is on screen: the first text lays out the font's glyphs,
     /// which would otherwise take a raster thread from the first view's pictures (the room's first view has no
     /// text at all). Later calls, and calls before <see cref="Begin"/>, do nothing.
     /// </summary>

@@ -335,7 +335,18 @@ internal sealed class SvgDrawing : IDisposable
         var words = Collapsed(node.Text);
         if (words.Length == 0 || style.FontSize <= 0 || (!style.Fills && !style.Strokes)) return;
         var (x, y) = (Number(node, "x"), Number(node, "y"));
-        using var font = new SKFont(SvgTypefaces.For(style.FontFamily, style.Bold, words), style.FontSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        var typeface = SvgTypefaces.For(style.FontFamily, style.Bold, words);
+        using var font = new SKFont(typeface, style.FontSize)
+        {
+            Edging = SKFontEdging.Antialias,
+            Subpixel = true,
+            // A picture's words are drawn at the picture's scale, not at their size in it: a font's hints for that
+            // size (the shipped one has them) would round its advances, and scaled up the letters stand unevenly.
+            Hinting = SKFontHinting.None,
+            LinearMetrics = true,
+            // A bold asked of a face that has one weight only (the game's font without its bold file) is thickened.
+            Embolden = style.Bold && typeface.FontWeight < (int)SKFontStyleWeight.SemiBold,
+        };
         if (style.Fills)
         {
             Fill(style, opacity);

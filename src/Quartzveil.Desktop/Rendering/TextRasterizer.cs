@@ -5,49 +5,51 @@ using SkiaSharp;
 namespace Quartzveil.Desktop;
 
 /// <summary>
-/// Draws texts with SkiaSharp in a typeface that has Japanese glyphs, found through the platform's font manager,
-/// so that one font serves both languages. Without such a font the game still runs, in the default typeface, and
-/// says once what to install.
+/// Draws texts with SkiaSharp in the game's own font (<see cref="GameFont"/>), which has Latin and Japanese in one
+/// rounded face. The system's fonts stand in only for a text with a character that font lacks, or when its file
+/// is missing, which is said once.
 /// </summary>
 public sealed class TextRasterizer : IDisposable
 {
-    public const string NoJapaneseFontWarning =
-        "No font with Japanese characters was found; install one (for example fonts-ipafont-gothic or fonts-noto-cjk) to see Japanese text.";
-
     public const int Padding = 2;
 
     /// <summary>The longest side of a rasterised text, as for sprites.</summary>
     public const int MaxSide = 4096;
-    private readonly SKTypeface regular;
-    private readonly SKTypeface bold;
+    private readonly GameFont own;
+    private readonly Lazy<SKTypeface> systemRegular;
+    private readonly Lazy<SKTypeface> systemBold;
 
-    public TextRasterizer(Log log)
+    public TextRasterizer(Log log) : this(log, GameFont.Current)
     {
-        var foundRegular = FindJapanese(SKFontStyle.Normal);
-        var foundBold = FindJapanese(SKFontStyle.Bold) ?? foundRegular;
-        if (foundRegular is null)
-        {
-            log.Warning(NoJapaneseFontWarning);
-            regular = SKTypeface.Default;
-            bold = SKTypeface.FromFamilyName(null, SKFontStyle.Bold) ?? SKTypeface.Default;
-        }
-        else
-        {
-            regular = foundRegular;
-            bold = foundBold!;
-        }
+    }
+
+    public TextRasterizer(Log log, GameFont font)
+    {
+        own = font;
+        if (font.Problems.Count > 0) log.Warning(string.Join("; ", font.Problems) + "; " + (font.Regular is null ? "the system's fonts draw the texts instead." : "bold texts are thickened from the regular face."));
+        // Asking the system's font manager costs time at the start; it is asked only when a text needs it.
+        systemRegular = new(() => FindJapanese(SKFontStyle.Normal) ?? SKTypeface.Default, LazyThreadSafetyMode.ExecutionAndPublication);
+        systemBold = new(() => FindJapanese(SKFontStyle.Bold) ?? SKTypeface.FromFamilyName(null, SKFontStyle.Bold) ?? SKTypeface.Default, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The typeface a text is drawn in: the game's own when it has every character, else the system's.</summary>
+    internal SKTypeface TypefaceFor(string text, bool isBold)
+    {
+        var face = isBold ? own.Bold ?? own.Regular : own.Regular;
+        if (face is not null && GameFont.Covers(face, text)) return face;
+        return isBold ? systemBold.Value : systemRegular.Value;
     }
 
     /// <summary>The text in <paramref name="pixelSize"/> pixels, wrapped at <paramref name="wrapWidth"/> pixels (0: never).</summary>
     /// <param name="pool">Where the pixels' buffer comes from (<see cref="SvgRasterizer.Rasterize"/>).</param>
     public RenderedText Render(string text, float pixelSize, float wrapWidth, Color4 color, bool isBold, TextAlign align, PixelPool? pool = null)
     {
-        var typeface = isBold ? bold : regular;
+        var typeface = TypefaceFor(text, isBold);
         using var font = new SKFont(typeface, Math.Max(1f, pixelSize))
         {
             Edging = SKFontEdging.Antialias,
             Subpixel = true,
-            // Japanese fonts often come in one weight only; Skia thickens the outlines instead.
+            // Without a bold face (its file missing, or a system font of one weight) Skia thickens the outlines.
             Embolden = isBold && typeface.FontWeight < (int)SKFontStyleWeight.SemiBold,
         };
         var lines = Wrap(text, font, wrapWidth);
@@ -189,9 +191,12 @@ public sealed class TextRasterizer : IDisposable
         return probe.ContainsGlyph('あ');
     }
 
+    // The game's own typefaces live as long as the process; only the system's, looked up for this one, go.
     public void Dispose()
     {
-        if (!ReferenceEquals(bold, regular) && !ReferenceEquals(bold, SKTypeface.Default)) bold.Dispose();
-        if (!ReferenceEquals(regular, SKTypeface.Default)) regular.Dispose();
+        var regular = systemRegular.IsValueCreated ? systemRegular.Value : null;
+        var bold = systemBold.IsValueCreated ? systemBold.Value : null;
+        if (bold is not null && !ReferenceEquals(bold, regular) && !ReferenceEquals(bold, SKTypeface.Default)) bold.Dispose();
+        if (regular is not null && !ReferenceEquals(regular, SKTypeface.Default)) regular.Dispose();
     }
 }

@@ -30,6 +30,9 @@ public static class FileLimits
     /// <summary>A sprite: the largest shipped one is some 40 KB; an embedded picture or two fit.</summary>
     public const long Sprite = 16 * MB;
 
+    /// <summary>A font of the content: the shipped faces are some 3.5 MB each, a full CJK font reaches 20 MB.</summary>
+    public const long Font = 64 * MB;
+
     /// <summary>The content's settings.json: a few hundred bytes of links and names.</summary>
     public const long ContentSettings = 256 * 1024;
 

@@ -142,16 +142,25 @@ public sealed class BadSceneTests : IDisposable
         Assert.True(code == 0, output);
     }
 
-    [Fact]
-    public void Without_a_Japanese_font_check_fails_once_and_names_what_to_install()
+    /// <summary>The font file made wrong (null: removed), and what check says at its path.</summary>
+    [Theory]
+    [InlineData(GameFont.RegularFile, null, "the game's font cannot be read")]
+    [InlineData(GameFont.RegularFile, "not a font", "the game's font is not a font file Skia can read")]
+    [InlineData(GameFont.BoldFile, null, "the game's font cannot be read")]
+    public void A_missing_or_unreadable_font_file_fails_check_once_at_its_path(string file, string? text, string message)
     {
-        var library = new Engine.SceneLibrary(Lay("caption-glyph.yaml"), TestWorld.Registry);
-        var problems = new List<string>();
+        var content = Lay("caption-glyph.yaml");
+        var path = Path.Combine(content, GameFont.Folder, file);
+        if (text is null) File.Delete(path);
+        else File.WriteAllText(path, text);
 
-        FontCoverage.Check(library, [library.Load("main")], [], null, null, problems);
+        var (code, output) = Check(content);
 
-        Assert.Equal([FontCoverage.NoFont], problems);
-        Assert.Contains("install one (for example fonts-ipafont-gothic", FontCoverage.NoFont);
+        Assert.True(code == 1, output);
+        var told = output.Split('\n').Where(l => l.Contains(GameFont.Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToList();
+        Assert.StartsWith($"{path}: {message}", Assert.Single(told));
+        // Without its regular face nothing is measured against the system's fonts: the caption's missing glyph goes untold.
+        Assert.Equal(file == GameFont.BoldFile, output.Contains("lacks: '𐀀'", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -559,6 +568,7 @@ public sealed class BadSceneTests : IDisposable
         Directory.CreateDirectory(Path.Combine(content, "sounds"));
         File.WriteAllText(Path.Combine(content, "settings.json"), "{}");
         TestWorld.AddSprite(content, "ok.svg");
+        TestWorld.AddFonts(content);
         var scene = Path.Combine(content, "scenes", "main.yaml");
         File.WriteAllText(scene, "objects:\n  - name: A\n");
 

@@ -176,6 +176,7 @@ public sealed class OpacityFoldTests : IDisposable
         Directory.CreateDirectory(Path.Combine(content, "sounds"));
         File.WriteAllText(Path.Combine(content, "settings.json"), "{}");
         File.WriteAllText(Path.Combine(content, "scenes", "main.yaml"), "objects:\n  - name: A\n");
+        TestWorld.AddFonts(content);
         Directory.CreateDirectory(Path.Combine(content, "sprites", "views"));
         File.WriteAllText(Path.Combine(content, "sprites", "views", "faded.svg"),
             "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<rect width=\"10\" height=\"10\" fill=\"#F4EBD9\"/>\n"

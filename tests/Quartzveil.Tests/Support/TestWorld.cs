@@ -51,6 +51,15 @@ internal sealed class TestWorld : IDisposable
         File.WriteAllBytes(Path.Combine(contentDir, "sounds", name + ".wav"), []);
 
     /// <summary>Adds a small SVG so that scenes may name it as a sprite.</summary>
+    /// <summary>The shipped font's files, which a content folder needs to pass check.</summary>
+    public static void AddFonts(string contentDir)
+    {
+        var folder = Path.Combine(contentDir, Quartzveil.Desktop.GameFont.Folder);
+        Directory.CreateDirectory(folder);
+        foreach (var file in new[] { Quartzveil.Desktop.GameFont.RegularFile, Quartzveil.Desktop.GameFont.BoldFile })
+            File.Copy(Path.Combine(Repo.Content, Quartzveil.Desktop.GameFont.Folder, file), Path.Combine(folder, file), overwrite: true);
+    }
+
     public static void AddSprite(string contentDir, string path)
     {
         var file = Path.Combine(contentDir, "sprites", path);
