@@ -21,7 +21,9 @@ internal sealed class RawHttpServer : IDisposable
     {
         this.answer = answer;
         listener.Start();
-        _ = Task.Run(Serve);
+        // Threads of its own, not the pool's: with the suite's tests side by side the pool can be slow to lend one,
+        // and a peer that reads a request only after the game gave up on it tests nothing of the game.
+        new Thread(Serve) { IsBackground = true, Name = "raw http accept" }.Start();
     }
 
     public string Host => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
@@ -32,33 +34,32 @@ internal sealed class RawHttpServer : IDisposable
     /// <summary>Bytes the client took from this server, headers and bodies together.</summary>
     public long BytesSent => Interlocked.Read(ref sent);
 
-    private async Task Serve()
+    private void Serve()
     {
         while (!stop.IsCancellationRequested)
         {
             TcpClient connection;
             try
             {
-                connection = await listener.AcceptTcpClientAsync(stop.Token);
+                connection = listener.AcceptTcpClient();
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
                 return;
             }
 
-            _ = Task.Run(() => Converse(connection));
+            new Thread(() => Converse(connection)) { IsBackground = true, Name = "raw http peer" }.Start();
         }
     }
 
-    private async Task Converse(TcpClient connection)
+    private void Converse(TcpClient connection)
     {
         using var _ = connection;
         var stream = connection.GetStream();
         try
         {
-            var line = await ReadRequest(stream);
-            Requests.Enqueue(line);
-            await answer(line, new Peer(stream, this));
+            var line = ReadRequest(stream);
+            answer(line, new Peer(stream, this)).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
@@ -66,23 +67,25 @@ internal sealed class RawHttpServer : IDisposable
         }
     }
 
-    /// <summary>Reads the head and the body the head announces; returns the request line.</summary>
-    private async Task<string> ReadRequest(NetworkStream stream)
+    /// <summary>Reads the head and the body the head announces; returns the request line, counted once the head is in.</summary>
+    private string ReadRequest(NetworkStream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
         while (!(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n'))
         {
-            if (await stream.ReadAsync(one, stop.Token) == 0) throw new IOException("the client hung up before its request ended");
+            if (stream.Read(one) == 0) throw new IOException("the client hung up before its request ended");
             head.Add(one[0]);
         }
 
         var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+        var words = lines[0].Split(' ');
+        var line = words[0] + " " + words[1];
+        Requests.Enqueue(line);
         var length = lines.Select(l => l.Split(':', 2)).Where(p => p.Length == 2 && p[0].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
             .Select(p => int.Parse(p[1].Trim(), System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault();
-        await stream.ReadExactlyAsync(new byte[length], stop.Token);
-        var words = lines[0].Split(' ');
-        return words[0] + " " + words[1];
+        stream.ReadExactly(new byte[length]);
+        return line;
     }
 
     public void Dispose()
