@@ -44,8 +44,7 @@ internal static class FontCoverage
     /// <summary>The characters of a text the font has no glyph for, written out with their code points; null when it has them all.</summary>
     internal static string? Missing(SKFont font, string text)
     {
-        var missing = text.EnumerateRunes()
-            .Where(r => !Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && !font.ContainsGlyph(r.Value))
+        var missing = Glyphs.Lacking(font, text)
             .Distinct()
             .Select(r => $"'{r}' (U+{r.Value.ToString("X4", CultureInfo.InvariantCulture)})")
             .ToList();

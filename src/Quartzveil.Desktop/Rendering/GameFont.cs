@@ -1,6 +1,5 @@
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
-using System.Text;
 using Quartzveil.Engine;
 using SkiaSharp;
 
@@ -113,12 +112,7 @@ public sealed class GameFont : IDisposable
     public static bool Covers(SKTypeface face, string text)
     {
         using var font = new SKFont(face);
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (!Rune.IsWhiteSpace(rune) && !Rune.IsControl(rune) && !font.ContainsGlyph(rune.Value)) return false;
-        }
-
-        return true;
+        return !Glyphs.Lacking(font, text).Any();
     }
 
     public void Dispose()

@@ -72,12 +72,7 @@ internal static partial class SvgTypefaces
     private static int? Missing(SKTypeface typeface, string text)
     {
         using var font = new SKFont(typeface);
-        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
-        {
-            var letter = char.ConvertToUtf32(text, i);
-            if (!char.IsWhiteSpace(text, i) && !font.ContainsGlyph(letter)) return letter;
-        }
-
+        foreach (var letter in Glyphs.Lacking(font, text)) return letter.Value;
         return null;
     }
 
