@@ -199,23 +199,12 @@ public sealed class Runtime : IDisposable
     public SceneObject? FindPath(string path)
     {
         // Walked over the path's own characters: the solver finds the object of every tap it plays by its path.
-        SceneObject? here = null;
-        var atRoot = true;
-        foreach (var range in path.AsSpan().Split('/'))
-        {
-            var part = path.AsSpan(range);
-            if (part.IsEmpty) continue;
-            here = atRoot ? Root(part) : part switch
-            {
-                "." => here,
-                ".." => here!.Parent,
-                _ => here!.Child(part),
-            };
-            if (here is null) return null;
-            atRoot = false;
-        }
-
-        return here;
+        var rooted = path.AsSpan().TrimStart('/');
+        var slash = rooted.IndexOf('/');
+        var first = slash < 0 ? rooted : rooted[..slash];
+        if (first.IsEmpty) return null;
+        var root = Root(first);
+        return slash < 0 ? root : root?.Find(rooted[(slash + 1)..]);
     }
 
     private SceneObject? Root(ReadOnlySpan<char> name)

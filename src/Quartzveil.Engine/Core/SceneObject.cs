@@ -182,11 +182,16 @@ public sealed class SceneObject
     }
 
     /// <summary>Follows a relative path of child names ("a/b"), with "." and ".." as usual.</summary>
-    public SceneObject? Find(string relativePath)
+    public SceneObject? Find(string relativePath) => Find(relativePath.AsSpan());
+
+    /// <summary>As <see cref="Find(string)"/>, walked over the path's own characters, with no part copied out.</summary>
+    public SceneObject? Find(ReadOnlySpan<char> relativePath)
     {
         var here = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in relativePath.Split('/'))
         {
+            var part = relativePath[range];
+            if (part.IsEmpty) continue;
             here = part switch
             {
                 "." => here,
