@@ -19,6 +19,8 @@ public sealed class GameSession : IDisposable
     public GameSession(GameLaunch launch)
     {
         Launch = launch;
+        // Whatever this run draws, it draws in its own content's font; nothing is read until a text is.
+        GameFont.Use(launch.ContentDir);
         if (FolderProblem(launch.DataDir) is null)
         {
             folderLock = DataFolderLock.Take(launch.DataDir)
@@ -110,7 +112,6 @@ public sealed class GameSession : IDisposable
 
         // While the audio device opens and the scenes load, Skia's first steps are taken on the side.
         LargeAllocations.ReturnToSystem();
-        GameFont.Use(Launch.ContentDir);
         RasterWarmUp.Begin(Log);
         var sounds = Launch.Library();
         var budget = TextureBudget(sounds);

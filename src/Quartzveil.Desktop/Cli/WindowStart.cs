@@ -142,7 +142,6 @@ public static class WindowStart
         if (display.Result.Problem is not null) return new StartedGame { Session = session };
         try
         {
-            GameFont.Use(launch.ContentDir);
             RasterWarmUp.Begin(session.Log);
             // Read once, behind the folder's lock: full screen decides the size the first scene is made for, and
             // the window applies the same choices when it shows.
